@@ -1,12 +1,117 @@
+using System.Numerics;
+
 namespace PumpWash.Platform.Input;
 
-/// <summary>Finger input of a scene (skeleton; filled in by the input work).</summary>
+/// <summary>
+/// Finger input of a scene. The host feeds raw downs, moves and ups at any time; they are delivered
+/// as events at frame step 2. While a finger is down it gets an update every frame, moved or not,
+/// so a hold can be timed.
+/// </summary>
 public sealed class Touch
 {
+    private enum Kind { Down, Move, Up }
+
+    private readonly record struct RawEvent(Kind Kind, int Id, Vector2 Position);
+
     private readonly Scene.Scene scene;
+    private readonly List<RawEvent> queue = new();
+    private readonly List<Finger> fingers = new();
+    private readonly List<Finger> spare = new();
 
     internal Touch(Scene.Scene scene) => this.scene = scene;
 
-    /// <summary>Delivers the finger events gathered since the last frame (frame step 2).</summary>
-    internal void Deliver() { _ = scene; }
+    public event Action<Finger>? FingerDown;
+    public event Action<Finger>? FingerUpdate;
+    public event Action<Finger>? FingerUp;
+
+    /// <summary>Tells whether a screen point lies over a UI element that takes clicks (set by the UI).</summary>
+    public Func<Vector2, bool>? OverGuiTest { get; set; }
+
+    /// <summary>The fingers that are down.</summary>
+    public IReadOnlyList<Finger> Fingers => fingers;
+
+    public bool IsOverGui(Vector2 screenPosition) => OverGuiTest?.Invoke(screenPosition) ?? false;
+
+    // ---- fed by the host (desktop input, tests, the autoplay bot) --------------------------------
+
+    public void FeedDown(int id, Vector2 position) => queue.Add(new RawEvent(Kind.Down, id, position));
+
+    public void FeedMove(int id, Vector2 position) => queue.Add(new RawEvent(Kind.Move, id, position));
+
+    public void FeedUp(int id, Vector2 position) => queue.Add(new RawEvent(Kind.Up, id, position));
+
+    // ---- frame step 2 ----------------------------------------------------------------------------
+
+    internal void Deliver()
+    {
+        // Fingers that were down before this frame and get no explicit move still update once.
+        var movedIds = 0UL;
+        for (var i = 0; i < queue.Count; i++)
+        {
+            var e = queue[i];
+            var finger = Find(e.Id);
+            switch (e.Kind)
+            {
+                case Kind.Down:
+                    if (finger != null) break; // a second down without an up: ignore
+                    finger = spare.Count > 0 ? PopSpare(e.Id) : new Finger(e.Id);
+                    finger.ScreenPosition = finger.LastScreenPosition = finger.StartScreenPosition = e.Position;
+                    finger.StartTime = scene.Clock.Time;
+                    finger.IsDown = true;
+                    finger.StartedOverGui = IsOverGui(e.Position);
+                    fingers.Add(finger);
+                    Mark(ref movedIds, e.Id);
+                    FingerDown?.Invoke(finger);
+                    break;
+                case Kind.Move:
+                    if (finger == null) break;
+                    finger.LastScreenPosition = finger.ScreenPosition;
+                    finger.ScreenPosition = e.Position;
+                    Mark(ref movedIds, e.Id);
+                    FingerUpdate?.Invoke(finger);
+                    break;
+                case Kind.Up:
+                    if (finger == null) break;
+                    finger.LastScreenPosition = finger.ScreenPosition;
+                    finger.ScreenPosition = e.Position;
+                    finger.IsDown = false;
+                    fingers.Remove(finger);
+                    FingerUp?.Invoke(finger);
+                    spare.Add(finger);
+                    break;
+            }
+        }
+        queue.Clear();
+        for (var i = 0; i < fingers.Count; i++)
+        {
+            var finger = fingers[i];
+            if (IsMarked(movedIds, finger.Id)) continue;
+            finger.LastScreenPosition = finger.ScreenPosition;
+            FingerUpdate?.Invoke(finger);
+        }
+    }
+
+    private Finger? Find(int id)
+    {
+        for (var i = 0; i < fingers.Count; i++)
+            if (fingers[i].Id == id) return fingers[i];
+        return null;
+    }
+
+    private Finger PopSpare(int id)
+    {
+        // Ids differ between touches; a spare finger object is reused only under its own id.
+        for (var i = 0; i < spare.Count; i++)
+        {
+            if (spare[i].Id != id) continue;
+            var f = spare[i];
+            spare.RemoveAt(i);
+            return f;
+        }
+        return new Finger(id);
+    }
+
+    private static void Mark(ref ulong set, int id) => set |= 1UL << (id & 63);
+
+    private static bool IsMarked(ulong set, int id) => (set & (1UL << (id & 63))) != 0;
 }

@@ -49,6 +49,12 @@ public sealed class Scene
     /// <summary>Engine services chosen by the host (audio and haptics backends, save store, publisher).</summary>
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>Size of the screen (window) in pixels; the host keeps it current.</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    /// <summary>Physical pixels per layout pixel on high-DPI screens.</summary>
+    public float ScreenScale { get; set; } = 1f;
+
     /// <summary>The camera the game sees through; the first camera marked main sets itself here.</summary>
     public Camera? MainCamera { get; set; }
 
