@@ -1,6 +1,123 @@
+using System.Numerics;
+using PumpWash.Audio;
+using PumpWash.Content;
+using PumpWash.Platform.Audio;
+using PumpWash.Platform.Input;
+using PumpWash.Platform.Rendering;
+using PumpWash.Platform.Scene;
+using PumpWash.Platform.Services;
+using PumpWash.Platform.Storage;
+using PumpWash.Platform.UI;
+using PumpWash.Shell;
+using PumpWash.State;
+using PumpWash.UI;
+
 namespace PumpWash;
 
-/// <summary>The one way into the game (skeleton; filled in by the shell work).</summary>
+/// <summary>
+/// The one way into the game: builds the first scene (managers, camera, touch selection, canvas)
+/// from the content and the host's services. The desktop and the tests both start here.
+/// </summary>
 public sealed class GameHost
 {
+    public const string LogFileName = "game.log";
+    public const string PublisherEventFileName = "publisher-events.jsonl";
+
+    private readonly IAudioBackend audio;
+
+    private GameHost(Scene scene, GameContent content, string dataDirectory, IAudioBackend audio)
+    {
+        Scene = scene;
+        Content = content;
+        DataDirectoryPath = dataDirectory;
+        this.audio = audio;
+    }
+
+    public Scene Scene { get; }
+
+    public GameContent Content { get; }
+
+    /// <summary>The full path of the directory that holds the save, the textures and the logs.</summary>
+    public string DataDirectoryPath { get; }
+
+    public static GameHost Start(GameOptions options)
+    {
+        var dataDirectory = PumpWash.DataDirectory.Resolve(options.DataDirectory);
+        Directory.CreateDirectory(dataDirectory);
+        Log.OpenFile(Path.Combine(dataDirectory, LogFileName));
+
+        var scene = new Scene(options.Seed);
+        var store = new SaveStore(dataDirectory);
+        if (options.Reset) DeleteSavedState(store);
+        var audio = options.Audio ?? new NullAudioBackend();
+        scene.Services.Set(store);
+        scene.Services.Set(audio);
+        scene.Services.Set(options.Haptics ?? new NullHaptics());
+        scene.Services.Set(options.Publisher ??
+                           new LocalPublisherSdk(scene, Path.Combine(dataDirectory, PublisherEventFileName)));
+
+        var content = options.Content ?? GameContent.CreateDefault();
+        BuildFirstScene(scene, content);
+        return new GameHost(scene, content, dataDirectory, audio);
+    }
+
+    /// <summary>Runs one frame.</summary>
+    public void Step(float deltaSeconds)
+    {
+        Scene.Step(deltaSeconds);
+        audio.Update();
+    }
+
+    /// <summary>The application lost (true) or regained (false) the focus.</summary>
+    public void Pause(bool paused) => Scene.ApplicationPause(paused);
+
+    /// <summary>The application quits: the game saves, then the log file is closed.</summary>
+    public void Quit()
+    {
+        Scene.ApplicationQuit();
+        Log.CloseFile();
+    }
+
+    // The record, its previous copy and every saved texture go before the state manager loads.
+    private static void DeleteSavedState(SaveStore store)
+    {
+        var file = store.DefaultSettings.FileName;
+        foreach (var name in new[] { file, file + SaveStore.BackupSuffix, file + SaveStore.TemporarySuffix })
+        {
+            var path = store.ResolvePath(name);
+            try
+            {
+                if (path != null && File.Exists(path)) File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Could not delete " + name + " for a fresh start: " + e.Message);
+            }
+        }
+        if (!store.DeleteDirectory(StateManager.DefaultTexturesDirectory))
+            Log.Error("Could not delete the saved textures for a fresh start!");
+    }
+
+    private static void BuildFirstScene(Scene scene, GameContent content)
+    {
+        var cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Transform.Position = new Vector3(0f, 14f, -9f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 0.5f), Vector3.UnitY);
+        cameraObject.AddComponent(new Camera { FieldOfView = 50f });
+
+        scene.CreateObject("FingerSelector").AddComponent<FingerSelector>();
+
+        // Inactive in the scene data: the UI manager switches it on, which creates (and hides) the screens.
+        var canvasObject = scene.CreateObject("Canvas");
+        canvasObject.SetActive(false);
+        canvasObject.AddComponent<RectTransform>();
+        var canvas = canvasObject.AddComponent<Canvas>();
+
+        // The state manager goes first so the saved record exists before anyone asks for it.
+        scene.CreateObject("StateManager").AddComponent<StateManager>();
+        scene.CreateObject("UIManager").AddComponent(new UIManager { canvas = canvas });
+        scene.CreateObject("AudioManager").AddComponent<AudioManager>();
+        scene.CreateObject("LevelManager").AddComponent<LevelManager>();
+        scene.CreateObject("GameManager").AddComponent(new GameManager { levelData = content.levelTemplates.ToArray() });
+    }
 }

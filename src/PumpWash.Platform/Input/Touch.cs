@@ -18,6 +18,9 @@ public sealed class Touch
     private readonly List<Finger> fingers = new();
     private readonly List<Finger> spare = new();
 
+    // Selectors run before the public event, so a FingerDown handler already sees the new selection.
+    private Action<Finger>? selectionHandlers;
+
     internal Touch(Scene.Scene scene) => this.scene = scene;
 
     public event Action<Finger>? FingerDown;
@@ -31,6 +34,10 @@ public sealed class Touch
     public IReadOnlyList<Finger> Fingers => fingers;
 
     public bool IsOverGui(Vector2 screenPosition) => OverGuiTest?.Invoke(screenPosition) ?? false;
+
+    internal void AddSelectionHandler(Action<Finger> handler) => selectionHandlers += handler;
+
+    internal void RemoveSelectionHandler(Action<Finger> handler) => selectionHandlers -= handler;
 
     // ---- fed by the host (desktop input, tests, the autoplay bot) --------------------------------
 
@@ -61,6 +68,7 @@ public sealed class Touch
                     finger.StartedOverGui = IsOverGui(e.Position);
                     fingers.Add(finger);
                     Mark(ref movedIds, e.Id);
+                    selectionHandlers?.Invoke(finger);
                     FingerDown?.Invoke(finger);
                     break;
                 case Kind.Move:

@@ -20,7 +20,7 @@ public sealed class Scene
     private readonly List<Component> pendingCreation = new();  // added while a template was being built
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
-    private readonly List<Component> walkBuffer = new();
+    private readonly Stack<List<Component>> walkBuffers = new();
     private int buildDepth;
     private int creationCounter;
     private bool componentsRemoved;
@@ -252,6 +252,7 @@ public sealed class Scene
         obj.destroyed = true;
         Timers.OwnerDestroyed(obj);
         Tweens.ObjectDestroyed(obj);
+        Pool.ObjectDestroyed(obj);
     }
 
     private void DestroyComponentNow(Component c)
@@ -281,26 +282,36 @@ public sealed class Scene
         if (buildDepth > 0) return;
         var nowActive = obj.ActiveInHierarchy;
         if (wasActive == nowActive) return;
-        walkBuffer.Clear();
-        CollectTree(obj.Transform, walkBuffer);
-        var buffer = walkBuffer.ToArray();
-        if (nowActive)
+        // Hooks may switch other objects on or off, so each walk gets its own buffer.
+        var buffer = walkBuffers.Count > 0 ? walkBuffers.Pop() : new List<Component>();
+        try
         {
-            foreach (var c in buffer)
+            CollectTree(obj.Transform, buffer);
+            if (nowActive)
             {
-                if (c.destroyed || !c.SceneObject.ActiveInHierarchy) continue;
-                if (!c.created) Create(c);
-                else RefreshEnabled(c);
+                for (var i = 0; i < buffer.Count; i++)
+                {
+                    var c = buffer[i];
+                    if (c.destroyed || !c.SceneObject.ActiveInHierarchy) continue;
+                    if (!c.created) Create(c);
+                    else RefreshEnabled(c);
+                }
+            }
+            else
+            {
+                for (var i = 0; i < buffer.Count; i++)
+                {
+                    var c = buffer[i];
+                    if (c.destroyed) continue;
+                    Routines.StopAll(c);
+                    RefreshEnabled(c);
+                }
             }
         }
-        else
+        finally
         {
-            foreach (var c in buffer)
-            {
-                if (c.destroyed) continue;
-                Routines.StopAll(c);
-                RefreshEnabled(c);
-            }
+            buffer.Clear();
+            walkBuffers.Push(buffer);
         }
     }
 

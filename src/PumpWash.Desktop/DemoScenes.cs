@@ -1,0 +1,128 @@
+using System.Numerics;
+using PumpWash.Platform.Geometry;
+using PumpWash.Platform.Rendering;
+using PumpWash.Platform.Scene;
+
+namespace PumpWash.Desktop;
+
+/// <summary>Scenes the executable shows with --demo: the renderer's showcase and its alignment probe.</summary>
+public static class DemoScenes
+{
+    /// <summary>The colour of the probe's box, drawn unlit so the screenshot shows it exactly.</summary>
+    public static readonly Color ProbeColor = new(0.9f, 0.1f, 0.6f);
+
+    /// <summary>Lit primitives on a checkered floor: textures, a translucent scrolling pool and a glowing ball.</summary>
+    public static Scene Shapes(int seed = 1)
+    {
+        var scene = new Scene(seed);
+        AddCamera(scene, new Vector3(0f, 6.2f, -8.6f), new Vector3(0f, 0.7f, 0.9f), new Color(0.62f, 0.80f, 0.93f));
+
+        var floor = scene.CreateObject("Floor");
+        AddMesh(floor, Primitives.Plane(7f, 13f, 4), new Material("Floor", Color.White)
+        {
+            Texture = Checker(256, 8, Color.FromHex("#F4EBDD"), Color.FromHex("#E3D5C3")),
+        });
+        floor.Transform.Position = new Vector3(0f, 0f, 1f);
+
+        Spinning(AddShape(scene, "Button", Primitives.RoundedBox(new Vector3(1.1f, 0.7f, 1.1f), 0.22f, 5),
+            Color.FromHex("#FF8A3D"), new Vector3(-1.35f, 0.35f, -1.6f)), new Vector3(0f, 40f, 0f));
+        AddShape(scene, "Ball", Primitives.Sphere(0.6f, 32, 16), Color.FromHex("#2EC4B6"), new Vector3(1.35f, 0.6f, -1.6f));
+        AddShape(scene, "Tank", Primitives.Cylinder(0.5f, 1.4f, 32), Color.FromHex("#FFD23F"), new Vector3(-1.35f, 0.7f, 1.2f));
+        var ring = AddShape(scene, "Ring", Primitives.Torus(0.55f, 0.2f, 40, 16), Color.FromHex("#EE6FA3"), new Vector3(1.35f, 0.75f, 1.2f));
+        ring.Transform.LocalEulerAngles = new Vector3(60f, 0f, 0f);
+        Spinning(ring, new Vector3(0f, 70f, 0f));
+        AddShape(scene, "Pill", Primitives.Capsule(0.45f, 1.7f, 32), Color.FromHex("#8E6CEF"), new Vector3(0f, 0.85f, 3.8f));
+
+        var glow = AddShape(scene, "Glow", Primitives.Sphere(0.28f, 24, 12), Color.FromHex("#FFF3A0"), new Vector3(0f, 2.1f, 0.2f));
+        glow.GetComponent<MeshRenderer>()!.Material!.Emission = 0.6f;
+
+        var pool = scene.CreateObject("Pool");
+        AddMesh(pool, Primitives.Plane(2f, 2f), new Material("Water", new Color(0.35f, 0.7f, 1f, 0.55f))
+        {
+            Texture = Stripes(128),
+            Transparent = true,
+            UvScrollSpeed = new Vector2(0f, 0.35f),
+            Emission = 0.15f,
+        });
+        pool.Transform.Position = new Vector3(0f, 0.03f, -0.2f);
+
+        var bubble = AddShape(scene, "Bubble", Primitives.Sphere(0.45f, 32, 16), new Color(0.8f, 0.95f, 1f, 0.35f), new Vector3(0f, 0.9f, 1.5f));
+        bubble.GetComponent<MeshRenderer>()!.Material!.Transparent = true;
+        return scene;
+    }
+
+    /// <summary>One unlit box of <see cref="ProbeColor"/> at the origin, seen by a camera off to one side.</summary>
+    public static Scene Probe()
+    {
+        var scene = new Scene();
+        AddCamera(scene, new Vector3(1.4f, 1.8f, -5f), new Vector3(0.6f, 0.3f, 0f), new Color(0.2f, 0.2f, 0.25f));
+        var box = AddShape(scene, "Probe", Primitives.Box(new Vector3(0.4f, 0.4f, 0.4f)), ProbeColor, Vector3.Zero);
+        box.GetComponent<MeshRenderer>()!.Material!.Lit = false;
+        return scene;
+    }
+
+    private static void AddCamera(Scene scene, Vector3 position, Vector3 target, Color background)
+    {
+        var obj = scene.CreateObject("Main Camera");
+        obj.Transform.Position = position;
+        obj.Transform.LookAt(target, Vector3.UnitY);
+        var camera = obj.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.BackgroundColor = background;
+    }
+
+    private static SceneObject AddShape(Scene scene, string name, Mesh mesh, Color color, Vector3 position)
+    {
+        var obj = scene.CreateObject(name);
+        AddMesh(obj, mesh, new Material(name, color));
+        obj.Transform.Position = position;
+        return obj;
+    }
+
+    private static void AddMesh(SceneObject obj, Mesh mesh, Material material)
+    {
+        obj.AddComponent<MeshFilter>().Mesh = mesh;
+        obj.AddComponent<MeshRenderer>().Material = material;
+    }
+
+    private static void Spinning(SceneObject obj, Vector3 degreesPerSecond) =>
+        obj.AddComponent(new Spinner { DegreesPerSecond = degreesPerSecond });
+
+    private static Texture Checker(int size, int cells, Color a, Color b)
+    {
+        var image = new Image(size, size);
+        var cell = size / cells;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+                image.SetPixel(x, y, ((x / cell) + (y / cell)) % 2 == 0 ? a : b);
+        return new Texture(image, "Checker");
+    }
+
+    private static Texture Stripes(int size)
+    {
+        var image = new Image(size, size);
+        for (var y = 0; y < size; y++)
+        {
+            var wave = 0.5f + 0.5f * MathF.Sin(y / (float)size * MathF.PI * 8f);
+            for (var x = 0; x < size; x++)
+            {
+                var ripple = 0.5f + 0.5f * MathF.Sin((x / (float)size + wave * 0.08f) * MathF.PI * 6f);
+                var v = 0.75f + 0.25f * wave * ripple;
+                image.SetPixel(x, y, new Color(v, v, 1f, 0.7f + 0.3f * wave));
+            }
+        }
+        return new Texture(image, "Ripples");
+    }
+
+    /// <summary>Turns its object at a steady rate.</summary>
+    private sealed class Spinner : Component
+    {
+        public Vector3 DegreesPerSecond { get; set; }
+
+        protected override void OnFrame()
+        {
+            var step = DegreesPerSecond * Clock.DeltaTime * MathEx.Deg2Rad;
+            Transform.Rotation = Quaternion.CreateFromYawPitchRoll(step.Y, step.X, step.Z) * Transform.Rotation;
+        }
+    }
+}

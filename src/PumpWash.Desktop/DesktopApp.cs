@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Numerics;
+using PumpWash.Platform.Services;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace PumpWash.Desktop;
+
+/// <summary>
+/// The window and its frame loop. Each frame: the scene learns the render size, the window's input
+/// is queued on its fingers, the game's <see cref="IDesktopGame.OnFrame"/> runs, the scene steps,
+/// the audio backend updates, then the 3D pass, the UI and the F3 overlay are drawn.
+/// </summary>
+public static class DesktopApp
+{
+    public const float FixedStep = 1f / 60f;
+
+    // A longer frame (a debugger stop, a dragged window) is taken as this long, so nothing jumps.
+    public const float MaxStep = 0.1f;
+
+    /// <summary>Opens the window, builds the game with <paramref name="createGame"/> and runs it until closed. Returns the exit code.</summary>
+    public static int Run(DesktopOptions options, Func<DesktopContext, IDesktopGame> createGame)
+    {
+        var dataDirectory = options.ResolveDataDirectory(Environment.GetEnvironmentVariable);
+        Directory.CreateDirectory(dataDirectory);
+        Log.OpenFile(Path.Combine(dataDirectory, "pumpwash.log"));
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Deterministic and counted runs go as fast as the frame cap allows, not the monitor.
+        if (!options.FixedStep && options.Frames <= 0) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(options.WindowWidth, options.WindowHeight, "PumpWash");
+        if (!IsWindowReady())
+        {
+            Log.Error("The window could not be opened.");
+            Log.CloseFile();
+            return 1;
+        }
+        if (options.Fullscreen) ToggleBorderlessWindowed();
+        SetTargetFPS(60);
+
+        var audio = new RaylibAudioBackend();
+        SceneRenderer? renderer = null;
+        UiRenderer? ui = null;
+        IDesktopGame? game = null;
+        try
+        {
+            game = createGame(new DesktopContext(options, dataDirectory, audio, new GamepadHaptics()));
+            renderer = new SceneRenderer();
+            ui = new UiRenderer();
+            return Loop(options, game, renderer, ui, audio);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The game stopped on an error: {e}");
+            return 1;
+        }
+        finally
+        {
+            ui?.Unload();
+            renderer?.Unload();
+            audio.Dispose();
+            CloseWindow();
+            Log.CloseFile();
+        }
+    }
+
+    private static int Loop(DesktopOptions options, IDesktopGame game, SceneRenderer renderer, UiRenderer ui, RaylibAudioBackend audio)
+    {
+        var scene = game.Scene;
+        var input = new DesktopInput();
+        var timings = new FrameTimings();
+        var overlay = new FrameOverlay();
+        var paused = false;
+        var hadFocus = false;
+        var exitCode = 0;
+        var screenshotDone = options.Screenshot == null;
+
+        for (var frame = 1; ; frame++)
+        {
+            if (WindowShouldClose())
+            {
+                // Closed by the player before a counted run ended: the picture is of this moment.
+                if (!screenshotDone)
+                {
+                    BeginDrawing();
+                    DrawFrame(scene, renderer, ui, overlay, timings);
+                    if (!WriteScreenshot(options.Screenshot!)) exitCode = 1;
+                    EndDrawing();
+                }
+                break;
+            }
+            var last = options.Frames > 0 && frame >= options.Frames;
+
+            scene.ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight());
+            scene.ScreenScale = GetWindowScaleDPI().X;
+            if (IsWindowFocused()) hadFocus = true;
+            // Under a bare X server the window may never get focus; only losing focus pauses.
+            var pauseNow = IsWindowMinimized() || (hadFocus && !IsWindowFocused());
+            if (pauseNow != paused)
+            {
+                paused = pauseNow;
+                scene.ApplicationPause(paused);
+            }
+            if (IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+            input.Update(scene);
+
+            var start = Stopwatch.GetTimestamp();
+            game.OnFrame();
+            var dt = options.FixedStep ? FixedStep : Math.Clamp(GetFrameTime(), 0f, MaxStep);
+            scene.Step(dt);
+            audio.Update();
+            var updated = Stopwatch.GetTimestamp();
+
+            BeginDrawing();
+            DrawFrame(scene, renderer, ui, overlay, timings);
+            if (last && !screenshotDone)
+            {
+                screenshotDone = true;
+                if (!WriteScreenshot(options.Screenshot!)) exitCode = 1;
+            }
+            var drawn = Stopwatch.GetTimestamp();
+            EndDrawing();
+            timings.Add(Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds, Stopwatch.GetElapsedTime(updated, drawn).TotalMilliseconds);
+            if (last) break;
+        }
+
+        scene.ApplicationQuit();
+        if (options.Bench) Console.WriteLine(timings.Summary());
+        return exitCode;
+    }
+
+    private static void DrawFrame(PumpWash.Platform.Scene.Scene scene, SceneRenderer renderer, UiRenderer ui, FrameOverlay overlay, FrameTimings timings)
+    {
+        renderer.Draw(scene);
+        ui.Draw(scene);
+        overlay.Draw(timings, Math.Max(1f, GetWindowScaleDPI().X));
+    }
+
+    private static bool WriteScreenshot(string file)
+    {
+        var path = Path.GetFullPath(file);
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Everything queued must reach the frame buffer before it is read back.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        var ok = ExportImage(image, path);
+        UnloadImage(image);
+        if (ok) Log.Info($"Screenshot written to {path}");
+        else Log.Error($"The screenshot could not be written to {path}");
+        return ok;
+    }
+}

@@ -1,0 +1,154 @@
+using System.Globalization;
+
+namespace PumpWash.Desktop;
+
+/// <summary>The command line of the executable.</summary>
+public sealed record DesktopOptions
+{
+    public string? DataDir { get; init; }
+    public bool Reset { get; init; }
+    public int? Seed { get; init; }
+
+    /// <summary>Quit after this many frames (0 or less: run until the window closes).</summary>
+    public int Frames { get; init; }
+
+    /// <summary>PNG written at the last frame.</summary>
+    public string? Screenshot { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>Every frame lasts exactly 1/60 s, whatever the real time was.</summary>
+    public bool FixedStep { get; init; }
+
+    public bool Bench { get; init; }
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public bool UiDemo { get; init; }
+
+    /// <summary>Show a demo scene instead of the game.</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>Which demo scene: "shapes" (lit primitives) or "box" (one flat box, to check the projection).</summary>
+    public string DemoName { get; init; } = "shapes";
+
+    public bool Help { get; init; }
+
+    public const string Usage =
+        """
+        Usage: PumpWash.Desktop [options]
+
+          --data-dir DIR      where the save, the painted textures and the logs are kept
+                              (default: $PUMPWASH_DATA_DIR, else $XDG_DATA_HOME/pumpwash,
+                              else ~/.local/share/pumpwash)
+          --reset             start from a fresh record
+          --seed N            seed of the game's random numbers
+          --frames N          quit after N frames
+          --screenshot FILE   write a PNG of the last frame
+          --autoplay          a simple bot plays
+          --fixed-step        every frame lasts 1/60 s (deterministic runs)
+          --bench             print frame timings (median and p99 of update and draw) at exit
+          --window WxH        window size in pixels (default 540x960)
+          --fullscreen        fill the screen
+          --demo [NAME]       show a demo scene instead of the game: shapes (lit primitives,
+                              the default) or box (one flat box, to check the projection)
+          --ui-demo           show the UI demo scene
+          --help              print this text
+
+        In the window: the left mouse button is the finger, touch screens work too; F3 shows frame times.
+        """;
+
+    /// <summary>Parses the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            switch (arg)
+            {
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a directory"; return null; }
+                    o = o with { DataDir = dir };
+                    break;
+                case "--reset": o = o with { Reset = true }; break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number"; return null; }
+                    o = o with { Seed = seed };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                    { error = "--frames needs a positive whole number"; return null; }
+                    o = o with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file)) { error = "--screenshot needs a file name"; return null; }
+                    o = o with { Screenshot = file };
+                    break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--fixed-step": o = o with { FixedStep = true }; break;
+                case "--bench": o = o with { Bench = true }; break;
+                case "--window":
+                    if (!TryParseSize(Value(), out var w, out var h)) { error = "--window needs a size such as 540x960"; return null; }
+                    o = o with { WindowWidth = w, WindowHeight = h };
+                    break;
+                case "--fullscreen": o = o with { Fullscreen = true }; break;
+                case "--demo":
+                    o = o with { Demo = true };
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith('-'))
+                    {
+                        var name = args[++i];
+                        if (name is not ("shapes" or "box")) { error = $"unknown demo {name} (shapes or box)"; return null; }
+                        o = o with { DemoName = name };
+                    }
+                    break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--ui-demo": o = o with { UiDemo = true }; break;
+                default:
+                    error = $"unknown option {arg}";
+                    return null;
+            }
+        }
+        return o;
+    }
+
+    /// <summary>
+    /// The data directory: --data-dir, else $PUMPWASH_DATA_DIR, else the user data folder
+    /// ($XDG_DATA_HOME/pumpwash, else ~/.local/share/pumpwash; the local application data folder elsewhere).
+    /// </summary>
+    public string ResolveDataDirectory(Func<string, string?> environment)
+    {
+        if (!string.IsNullOrWhiteSpace(DataDir)) return Path.GetFullPath(DataDir);
+        var fromEnvironment = environment("PUMPWASH_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            var xdg = environment("XDG_DATA_HOME");
+            // The XDG rules say a relative value is to be ignored.
+            if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "pumpwash");
+            var home = environment("HOME");
+            if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            return Path.Combine(home, ".local", "share", "pumpwash");
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "pumpwash");
+    }
+
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (text == null) return false;
+        var x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0) return false;
+        return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+}

@@ -1,0 +1,50 @@
+namespace PumpWash.Desktop;
+
+/// <summary>Per-frame update and draw times in milliseconds, kept for --bench and the F3 overlay.</summary>
+public sealed class FrameTimings
+{
+    // Enough for an hour at 60 fps; older frames are overwritten.
+    private const int Capacity = 1 << 18;
+
+    private readonly double[] update = new double[Capacity];
+    private readonly double[] draw = new double[Capacity];
+    private long count;
+
+    public long Count => count;
+
+    /// <summary>Smoothed recent values for the overlay.</summary>
+    public double RecentUpdateMs { get; private set; }
+    public double RecentDrawMs { get; private set; }
+
+    public void Add(double updateMs, double drawMs)
+    {
+        var i = (int)(count % Capacity);
+        update[i] = updateMs;
+        draw[i] = drawMs;
+        count++;
+        var k = count == 1 ? 1.0 : 0.1;
+        RecentUpdateMs += (updateMs - RecentUpdateMs) * k;
+        RecentDrawMs += (drawMs - RecentDrawMs) * k;
+    }
+
+    /// <summary>The line --bench prints: median and 99th percentile of update and draw.</summary>
+    public string Summary()
+    {
+        var n = (int)Math.Min(count, Capacity);
+        if (n == 0) return "bench: no frames";
+        var u = update.AsSpan(0, n).ToArray();
+        var d = draw.AsSpan(0, n).ToArray();
+        Array.Sort(u);
+        Array.Sort(d);
+        return FormattableString.Invariant(
+            $"bench: {count} frames; update ms median {Percentile(u, 0.5):F3} p99 {Percentile(u, 0.99):F3}; draw ms median {Percentile(d, 0.5):F3} p99 {Percentile(d, 0.99):F3}");
+    }
+
+    /// <summary>Nearest-rank percentile of sorted values.</summary>
+    public static double Percentile(double[] sorted, double p)
+    {
+        if (sorted.Length == 0) return 0;
+        var rank = (int)Math.Ceiling(p * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+}

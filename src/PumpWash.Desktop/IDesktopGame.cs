@@ -1,0 +1,15 @@
+using PumpWash.Platform.Scene;
+
+namespace PumpWash.Desktop;
+
+/// <summary>
+/// What the window runs: a scene, and a hook called once a frame just before the scene steps (after
+/// the window's input was queued), where a bot can feed its fingers. <see cref="DesktopApp"/> does
+/// everything else: screen size, input, pause and quit hooks, stepping, drawing, audio updates.
+/// </summary>
+public interface IDesktopGame
+{
+    Scene Scene { get; }
+
+    void OnFrame();
+}

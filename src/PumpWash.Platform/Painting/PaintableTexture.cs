@@ -1,0 +1,320 @@
+using System.Numerics;
+using PumpWash.Platform.Geometry;
+using PumpWash.Platform.Rendering;
+using PumpWash.Platform.Scene;
+
+namespace PumpWash.Platform.Painting;
+
+/// <summary>
+/// The dirt layer of one cleanable part. The object's <see cref="MeshRenderer"/> material texture is the
+/// clean look; <see cref="Current"/> is drawn over it by its alpha, and a <see cref="PaintSphere"/> erases
+/// that alpha where it touches the surface of the object's <see cref="MeshFilter"/> mesh.
+///
+/// Texel (x, y) of the layer shows at texture coordinate ((x + 0.5) / Width, (y + 0.5) / Height), row 0
+/// being the image's top row. Every change marks its rectangle dirty on <see cref="Current"/>, so the
+/// renderer uploads only what changed.
+/// </summary>
+public sealed class PaintableTexture : Component
+{
+    /// <summary>A texel counts as changed when its alpha is more than this many 1/255 steps from the base.</summary>
+    public const int ChangeThreshold = 8;
+
+    private Texture? baseTexture;
+    private Texture? current;
+    private TexelSurfaceMap? map;
+    private Mesh? mapMesh;
+    private int mapMeshVersion;
+    private byte[] baseAlpha = Array.Empty<byte>(); // per map entry
+    private int changedTexels;
+    private PaintWorld? world;
+
+    /// <summary>
+    /// The part's starting dirt, set by content. The layer takes its size; the change count compares
+    /// against it. Setting it after creation resets the layer to it.
+    /// </summary>
+    public Texture? BaseTexture
+    {
+        get => baseTexture;
+        set
+        {
+            if (ReferenceEquals(baseTexture, value)) return;
+            baseTexture = value;
+            if (current != null) ResetLayer();
+        }
+    }
+
+    /// <summary>The live RGBA dirt layer the renderer draws. Without a base texture it is a 1×1 transparent layer.</summary>
+    public Texture Current
+    {
+        get
+        {
+            if (current == null) ResetLayer();
+            return current!;
+        }
+    }
+
+    public int Width => Current.Width;
+
+    public int Height => Current.Height;
+
+    /// <summary>Texels the mesh covers (every texel when there is no usable mesh).</summary>
+    public int CoveredTexels
+    {
+        get { EnsureMap(); return map!.Count; }
+    }
+
+    /// <summary>Covered texels whose alpha differs from the base texture's by more than <see cref="ChangeThreshold"/>.</summary>
+    public int ChangedTexels
+    {
+        get { EnsureMap(); return changedTexels; }
+    }
+
+    protected internal override void OnCreated()
+    {
+        _ = Current;
+        EnsureMap();
+    }
+
+    protected internal override void OnEnabled()
+    {
+        world = PaintWorld.For(Scene);
+        if (!world.Paintables.Contains(this)) world.Paintables.Add(this);
+    }
+
+    protected internal override void OnDisabled() => world?.Paintables.Remove(this);
+
+    /// <summary>The content becomes <paramref name="texture"/> (the base texture when null) times the tint.</summary>
+    public void Clear(Texture? texture, Color tint) => Write((texture ?? baseTexture)?.Image, tint);
+
+    /// <summary>Back to the base texture, untinted (transparent without a base).</summary>
+    public void ClearToDefaults() => ResetLayer();
+
+    /// <summary>The content becomes the image times the tint, resampled when its size differs.</summary>
+    public void Replace(Image image, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        Write(image, tint);
+    }
+
+    /// <summary>A new image holding the current content.</summary>
+    public Image GetReadableCopy() => Current.Image.Clone();
+
+    /// <summary>
+    /// Erases alpha inside a brush. <paramref name="localToUnit"/> takes the part's local points into the
+    /// brush's unit sphere; <paramref name="unitToLocal"/> is its inverse. The loss is
+    /// <paramref name="strength"/> at full weight, full inside the <paramref name="hardness"/> fraction of
+    /// the radius and fading smoothly to nothing at the rim.
+    /// </summary>
+    internal void Paint(in Matrix4x4 localToUnit, in Matrix4x4 unitToLocal, float hardness, float strength)
+    {
+        var layer = Current;
+        EnsureMap();
+        var m = map!;
+        if (!m.HasSurface || strength <= 0f) return;
+
+        // The brush's box in local space: the unit sphere's extent under the affine map.
+        var centre = unitToLocal.Translation;
+        var half = new Vector3(
+            MathF.Sqrt(unitToLocal.M11 * unitToLocal.M11 + unitToLocal.M21 * unitToLocal.M21 + unitToLocal.M31 * unitToLocal.M31),
+            MathF.Sqrt(unitToLocal.M12 * unitToLocal.M12 + unitToLocal.M22 * unitToLocal.M22 + unitToLocal.M32 * unitToLocal.M32),
+            MathF.Sqrt(unitToLocal.M13 * unitToLocal.M13 + unitToLocal.M23 * unitToLocal.M23 + unitToLocal.M33 * unitToLocal.M33));
+        var lo = centre - half;
+        var hi = centre + half;
+        if (!(lo.X <= m.PointMax.X && hi.X >= m.PointMin.X &&
+              lo.Y <= m.PointMax.Y && hi.Y >= m.PointMin.Y &&
+              lo.Z <= m.PointMax.Z && hi.Z >= m.PointMin.Z)) return;
+
+        var origin = m.GridOrigin;
+        int cx0 = m.CellCoordinate(lo.X, origin.X, m.Nx), cx1 = m.CellCoordinate(hi.X, origin.X, m.Nx);
+        int cy0 = m.CellCoordinate(lo.Y, origin.Y, m.Ny), cy1 = m.CellCoordinate(hi.Y, origin.Y, m.Ny);
+        int cz0 = m.CellCoordinate(lo.Z, origin.Z, m.Nz), cz1 = m.CellCoordinate(hi.Z, origin.Z, m.Nz);
+
+        hardness = Math.Clamp(hardness, 0f, 1f);
+        var softWidth = 1f - hardness;
+        var inverseSoft = softWidth > 1e-6f ? 1f / softWidth : 0f;
+        var hardSquared = hardness * hardness;
+        var fullLoss = strength * 255f;
+
+        float m11 = localToUnit.M11, m12 = localToUnit.M12, m13 = localToUnit.M13;
+        float m21 = localToUnit.M21, m22 = localToUnit.M22, m23 = localToUnit.M23;
+        float m31 = localToUnit.M31, m32 = localToUnit.M32, m33 = localToUnit.M33;
+        float m41 = localToUnit.M41, m42 = localToUnit.M42, m43 = localToUnit.M43;
+
+        var xs = m.X;
+        var ys = m.Y;
+        var zs = m.Z;
+        var texels = m.Texels;
+        var cells = m.CellStart;
+        var reference = baseAlpha;
+        var pixels = layer.Image.Pixels;
+        var width = layer.Width;
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+        var delta = 0;
+
+        for (var cz = cz0; cz <= cz1; cz++)
+        {
+            for (var cy = cy0; cy <= cy1; cy++)
+            {
+                // Cells along x are contiguous, so one row of cells is one run of entries.
+                var row = m.Nx * (cy + m.Ny * cz);
+                var end = cells[row + cx1 + 1];
+                for (var e = cells[row + cx0]; e < end; e++)
+                {
+                    float x = xs[e], y = ys[e], z = zs[e];
+                    var qx = x * m11 + y * m21 + z * m31 + m41;
+                    var qy = x * m12 + y * m22 + z * m32 + m42;
+                    var qz = x * m13 + y * m23 + z * m33 + m43;
+                    var d2 = qx * qx + qy * qy + qz * qz;
+                    if (d2 >= 1f) continue;
+                    var weight = 1f;
+                    if (d2 > hardSquared)
+                    {
+                        var t = (MathF.Sqrt(d2) - hardness) * inverseSoft;
+                        weight = 1f - t * t * (3f - 2f * t);
+                    }
+                    var loss = (int)(fullLoss * weight + 0.5f);
+                    if (loss <= 0) continue;
+                    var texel = texels[e];
+                    var at = texel * 4 + 3;
+                    int before = pixels[at];
+                    if (before == 0) continue;
+                    var after = before > loss ? before - loss : 0;
+                    pixels[at] = (byte)after;
+                    int b = reference[e];
+                    var wasChanged = Math.Abs(before - b) > ChangeThreshold;
+                    var isChanged = Math.Abs(after - b) > ChangeThreshold;
+                    if (wasChanged != isChanged) delta += isChanged ? 1 : -1;
+                    var ty = texel / width;
+                    var tx = texel - ty * width;
+                    if (tx < minX) minX = tx;
+                    if (tx > maxX) maxX = tx;
+                    if (ty < minY) minY = ty;
+                    if (ty > maxY) maxY = ty;
+                }
+            }
+        }
+        if (maxX < 0) return;
+        changedTexels += delta;
+        layer.MarkDirty(minX, minY, maxX - minX + 1, maxY - minY + 1);
+    }
+
+    // ---- helpers --------------------------------------------------------------------------------
+
+    /// <summary>Makes the layer the base texture's size and content (or a 1×1 transparent one without a base).</summary>
+    private void ResetLayer()
+    {
+        var width = baseTexture?.Width ?? 1;
+        var height = baseTexture?.Height ?? 1;
+        EnsureLayerSize(width, height);
+        Write(baseTexture?.Image, baseTexture == null ? Color.Clear : Color.White);
+    }
+
+    private void EnsureLayerSize(int width, int height)
+    {
+        if (current != null && current.Width == width && current.Height == height) return;
+        current = new Texture(width, height, baseTexture?.Name is { Length: > 0 } name ? name + " (dirt)" : "dirt");
+        map = null;
+    }
+
+    /// <summary>Fills the layer with a source image times a tint (white when there is none) and recounts.</summary>
+    private void Write(Image? source, Color tint)
+    {
+        // A part without a base takes the size of whatever it is given.
+        if (baseTexture == null && source != null) EnsureLayerSize(source.Width, source.Height);
+        else if (current == null) EnsureLayerSize(baseTexture?.Width ?? 1, baseTexture?.Height ?? 1);
+        var layer = current!;
+        var dst = layer.Image.Pixels;
+        int tr = tint.R8, tg = tint.G8, tb = tint.B8, ta = tint.A8;
+        int width = layer.Width, height = layer.Height;
+        if (source == null)
+        {
+            for (var i = 0; i < dst.Length; i += 4)
+            {
+                dst[i] = (byte)tr; dst[i + 1] = (byte)tg; dst[i + 2] = (byte)tb; dst[i + 3] = (byte)ta;
+            }
+        }
+        else
+        {
+            var src = source.Pixels;
+            var same = source.Width == width && source.Height == height;
+            for (var y = 0; y < height; y++)
+            {
+                // Nearest texel of the source when the sizes differ.
+                var sy = same ? y : (int)((y + 0.5f) * source.Height / height);
+                for (var x = 0; x < width; x++)
+                {
+                    var sx = same ? x : (int)((x + 0.5f) * source.Width / width);
+                    var s = (sy * source.Width + sx) * 4;
+                    var d = (y * width + x) * 4;
+                    dst[d] = Tinted(src[s], tr);
+                    dst[d + 1] = Tinted(src[s + 1], tg);
+                    dst[d + 2] = Tinted(src[s + 2], tb);
+                    dst[d + 3] = Tinted(src[s + 3], ta);
+                }
+            }
+        }
+        layer.MarkAllDirty();
+        if (EnsureMap()) return; // a fresh map counts from scratch
+        Recount();
+    }
+
+    private static byte Tinted(byte value, int tint) => (byte)((value * tint + 127) / 255);
+
+    /// <summary>Keeps the texel map in step with the mesh and layer size; true when it was rebuilt (and recounted).</summary>
+    private bool EnsureMap()
+    {
+        if (current == null)
+        {
+            ResetLayer();
+            return true;
+        }
+        var mesh = SceneObject?.GetComponent<MeshFilter>()?.Mesh;
+        if (map != null && ReferenceEquals(mesh, mapMesh) && (mesh == null || mesh.Version == mapMeshVersion) &&
+            map.Width == current.Width && map.Height == current.Height) return false;
+        map = TexelSurfaceMap.For(mesh, current.Width, current.Height);
+        mapMesh = mesh;
+        mapMeshVersion = mesh?.Version ?? 0;
+        RebuildBaseAlpha();
+        Recount();
+        return true;
+    }
+
+    private void RebuildBaseAlpha()
+    {
+        var m = map!;
+        if (baseAlpha.Length != m.Count) baseAlpha = new byte[m.Count];
+        var source = baseTexture?.Image;
+        if (source == null)
+        {
+            Array.Clear(baseAlpha);
+            return;
+        }
+        var same = source.Width == m.Width && source.Height == m.Height;
+        var texels = m.Texels;
+        for (var e = 0; e < m.Count; e++)
+        {
+            var texel = texels[e];
+            if (same)
+            {
+                baseAlpha[e] = source.Pixels[texel * 4 + 3];
+                continue;
+            }
+            var y = texel / m.Width;
+            var x = texel - y * m.Width;
+            var sx = (int)((x + 0.5f) * source.Width / m.Width);
+            var sy = (int)((y + 0.5f) * source.Height / m.Height);
+            baseAlpha[e] = source.Pixels[(sy * source.Width + sx) * 4 + 3];
+        }
+    }
+
+    private void Recount()
+    {
+        var m = map!;
+        var pixels = current!.Image.Pixels;
+        var texels = m.Texels;
+        var count = 0;
+        for (var e = 0; e < m.Count; e++)
+            if (Math.Abs(pixels[texels[e] * 4 + 3] - baseAlpha[e]) > ChangeThreshold) count++;
+        changedTexels = count;
+    }
+}

@@ -1,0 +1,396 @@
+using System.Globalization;
+using System.Numerics;
+using PumpWash.Platform.Input;
+using PumpWash.Platform.Scene;
+using PumpWash.Platform.Services;
+using PumpWash.Platform.Time;
+using PumpWash.Platform.Tweens;
+using PumpWash.Platform.UI;
+
+namespace PumpWash.Board;
+
+using PumpWash.Audio;
+using PumpWash.Level;
+
+/// <summary>
+/// One pump button on the board. It owns its own motion: the lifted drag pose, the glide of its model
+/// into a slot, the placeholder that shows where it would land, and the feedback of a drop or merge.
+/// A drop tries the nearest storage slot first, then the place-field slots under its footprint, and
+/// otherwise glides back to where it was.
+/// </summary>
+public sealed class MergeButton : Component
+{
+    // A position no slot has: what Initialize leaves in prevPosition when the button found no slot.
+    private static readonly Vector3 NoSnapMarker = new(0f, 100f, 0f);
+    private const float SamePositionSqr = 9.9999994e-11f;
+    private const float FootprintMatchSqr = 0.1f;
+
+    public Transform? snapPositionsContainer;
+    public Transform? model;
+    public Transform? placeholder;
+    public Transform? dragPoint;
+    public float moveSmoothlyDuration = 0.2f;
+    public Vector3 dragOffset2 = new(0f, 1f, 1f);
+    public float maxSnapDistance = 0.75f;
+    public bool displayDragPoint = false;
+    public float pressHeight = -0.2f;
+    public Selectable? selectable;
+    public WorldLabel? text;
+    public SceneTemplate? spawnFXTemplate;
+    public bool isNewButton = false;
+    public Transform? pushPart;
+    public Vector3 dragOffset = Vector3.Zero;
+    public Vector3 localModelTargetPosition = Vector3.Zero;
+    public Vector3 prevPosition = Vector3.Zero;
+    public SnapPoint?[] snapPoints = Array.Empty<SnapPoint?>();
+    public Level? levelScript;
+    public MergeButtonAsset? data;
+    public RoutineHandle? moveSmoothlyRoutine;
+    public bool isDragging = false;
+    public bool isModelMovingSmoothly = false;
+    public bool isInititialized = false;
+
+    // ---- lifecycle ----------------------------------------------------------------------------
+
+    protected override void OnFirstFrame()
+    {
+        if (snapPositionsContainer == null || snapPositionsContainer.ChildCount == 0)
+            Log.Info("Button " + SceneObject.Name + " has no snap positions!");
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (model != null) Scene.Tweens.KillTarget(model);
+    }
+
+    // ---- public operations --------------------------------------------------------------------
+
+    /// <summary>Labels the button with its kind's value, snaps and registers it, and shows the spawn effect.</summary>
+    public void Setup(Level levelScript, MergeButtonAsset data, bool showFX)
+    {
+        this.levelScript = levelScript;
+        this.data = data;
+        if (text != null)
+        {
+            var label = "+" + data.value.ToString("N0", CultureInfo.InvariantCulture);
+            if (isNewButton) label += "<sprite name=\"waterdrop\">";
+            text.Text = label;
+        }
+        Initialize();
+        if (showFX && isInititialized && spawnFXTemplate != null)
+        {
+            var fx = Scene.Pool.Spawn(spawnFXTemplate, Transform.Position, Transform.Rotation);
+            Scene.Pool.Despawn(fx, 3f);
+        }
+    }
+
+    /// <summary>Treats the new button as dropped where it was spawned; registers it if it found a slot.</summary>
+    public void Initialize()
+    {
+        prevPosition = NoSnapMarker;
+        isDragging = true;
+        dragOffset = Vector3.Zero;
+        Drop();
+        if (IsSamePosition(prevPosition, NoSnapMarker))
+        {
+            Log.Info("Could not snap the button!");
+            return;
+        }
+        levelScript?.AddButton(this);
+        isInititialized = true;
+    }
+
+    /// <summary>Moves the lifted button by <paramref name="delta"/> (local units); the first call lifts it.</summary>
+    public void Drag(Vector3 delta)
+    {
+        if (model == null) return;
+        if (!isDragging)
+        {
+            // The drag pose owns the model from here: a press or release still running would fight it.
+            Scene.Tweens.KillTarget(model, complete: true);
+            if (isNewButton && pushPart != null) Scene.Tweens.KillTarget(pushPart, complete: true);
+            dragOffset = Vector3.Zero;
+            localModelTargetPosition = dragOffset2;
+            placeholder?.SceneObject.SetActive(true);
+            dragPoint?.SceneObject.SetActive(displayDragPoint);
+            MoveSmoothly(moveSmoothlyDuration, null);
+            isDragging = true;
+            Scene.Services.Find<IHaptics>()?.Play(HapticPreset.Selection);
+        }
+
+        dragOffset += delta;
+        localModelTargetPosition = new Vector3(dragOffset.X + dragOffset2.X, dragOffset2.Y, dragOffset.Z + dragOffset2.Z);
+
+        var landing = GetSnapPositionOnMergeField(out var canSnap, out _);
+        if (!canSnap) landing = GetSnapPositionOnPlaceField(out _, out _);
+        if (placeholder != null) placeholder.Position = landing;
+
+        if (!isModelMovingSmoothly) model.LocalPosition = localModelTargetPosition;
+        if (dragPoint != null) dragPoint.LocalPosition = dragOffset;
+    }
+
+    /// <summary>Ends a drag: into a storage slot (merging with an equal button), onto the place field, or back.</summary>
+    public void Drop()
+    {
+        if (!isDragging) return;
+        isDragging = false;
+
+        var target = GetSnapPositionOnMergeField(out var canSnap, out var newSnapPoints);
+        if (canSnap)
+        {
+            var slot = newSnapPoints[0]!;
+            if (slot.CanMerge(this))
+            {
+                var other = slot.button!;
+                Disable();
+                other.Disable();
+                FreeSnapPoints();
+                slot.SetFree();
+                SnapToPosition(target, () => Merge(target, other));
+            }
+            else
+            {
+                Disable();
+                Place(target, newSnapPoints);
+            }
+        }
+        else
+        {
+            target = GetSnapPositionOnPlaceField(out var canSnapAll, out newSnapPoints);
+            Disable();
+            if (canSnapAll) Place(target, newSnapPoints);
+            else SnapToPosition(prevPosition, AfterGlide);
+        }
+
+        if (levelScript != null)
+        {
+            levelScript.ValidateButtons();
+            levelScript.UpdateUI();
+            levelScript.ShowTutorial();
+        }
+    }
+
+    /// <summary>Moves the root to <paramref name="position"/>; the model glides after it without jumping on screen.</summary>
+    public void SnapToPosition(Vector3 position, Action? callback)
+    {
+        var old = Transform.Position;
+        Transform.Position = position;
+        if (model != null) model.Position -= position - old;
+        if (placeholder != null)
+        {
+            placeholder.LocalPosition = Vector3.Zero;
+            placeholder.SceneObject.SetActive(false);
+        }
+        if (dragPoint != null)
+        {
+            dragPoint.LocalPosition = Vector3.Zero;
+            dragPoint.SceneObject.SetActive(false);
+        }
+        dragOffset = Vector3.Zero;
+        prevPosition = position;
+        localModelTargetPosition = Vector3.Zero;
+        MoveSmoothly(moveSmoothlyDuration, callback);
+    }
+
+    public void Press()
+    {
+        var moved = isNewButton ? pushPart : model;
+        if (moved != null) Scene.Tweens.LocalMoveY(moved, pressHeight, 0.1f);
+    }
+
+    public void Release()
+    {
+        var moved = isNewButton ? pushPart : model;
+        if (moved == null) return;
+        Scene.Tweens.LocalMoveY(moved, 0f, 0.1f).OnComplete(() =>
+        {
+            if (model != null) model.LocalPosition = Vector3.Zero;
+        });
+    }
+
+    public void Remove()
+    {
+        levelScript?.RemoveButton(this);
+        Destroy(SceneObject);
+    }
+
+    public void Enable()
+    {
+        if (selectable != null) selectable.Enabled = true;
+    }
+
+    public void Disable()
+    {
+        if (selectable != null) selectable.Enabled = false;
+    }
+
+    // ---- dropping -----------------------------------------------------------------------------
+
+    private void Place(Vector3 target, SnapPoint?[] newSnapPoints)
+    {
+        FreeSnapPoints();
+        snapPoints = newSnapPoints;
+        foreach (var slot in snapPoints)
+        {
+            if (slot == null) Log.Error("Snap point is null!");
+            else slot.SetButton(this);
+        }
+        SnapToPosition(target, AfterGlide);
+    }
+
+    private void AfterGlide()
+    {
+        Scene.Services.Find<IHaptics>()?.Play(HapticPreset.MediumImpact);
+        Enable();
+    }
+
+    // Only slots that still hold this button are let go; a slot taken over since belongs to its new button.
+    private void FreeSnapPoints()
+    {
+        foreach (var slot in snapPoints)
+            if (slot != null && slot.button == this) slot.SetFree();
+    }
+
+    private void Merge(Vector3 mergePosition, MergeButton otherMergeButton)
+    {
+        var level = levelScript;
+        if (level == null || data?.nextLevel == null) return;
+        var merged = level.CreateButton(data.nextLevel, mergePosition, true);
+        otherMergeButton.Remove();
+        Remove();
+        Scene.Services.Find<IHaptics>()?.Play(HapticPreset.Success);
+        if (level.mergeButtonAudioClip != null)
+            AudioManager.Instance?.PlaySoundEffectClip(level.mergeButtonAudioClip, 1f, false, false);
+
+        var mergedModel = merged?.model;
+        if (mergedModel != null)
+        {
+            Scene.Tweens.Scale(mergedModel, 1.5f, 0.15f).SetLoops(2, LoopType.Yoyo).OnComplete(() =>
+            {
+                if (merged!.IsAlive) mergedModel.LocalScale = Vector3.One;
+            });
+        }
+        level.FinishTutorialMerge();
+    }
+
+    // ---- the glide ----------------------------------------------------------------------------
+
+    private void MoveSmoothly(float duration, Action? callback)
+    {
+        if (moveSmoothlyRoutine is { } running) StopRoutine(running);
+        moveSmoothlyRoutine = StartRoutine(MoveModelSmoothly(duration, callback));
+    }
+
+    // Quadratic ease: slow first, fast at the end. The target is read every step, so it can move.
+    private IEnumerator<Wait> MoveModelSmoothly(float duration, Action? callback)
+    {
+        if (model == null) yield break;
+        var remaining = duration;
+        var start = model.LocalPosition;
+        isModelMovingSmoothly = true;
+        while (remaining > 0f && !IsSamePosition(start, localModelTargetPosition))
+        {
+            remaining -= Clock.DeltaTime;
+            var linear = 1f - remaining / duration;
+            var t = MathF.Min(linear * linear, 1f);
+            model.LocalPosition = start + (localModelTargetPosition - start) * t;
+            yield return Wait.NextFrame;
+        }
+        model.LocalPosition = localModelTargetPosition;
+        isModelMovingSmoothly = false;
+        callback?.Invoke();
+    }
+
+    // ---- the two searches ---------------------------------------------------------------------
+
+    /// <summary>The point under the model, at the root's height.</summary>
+    private Vector3 GroundPoint()
+    {
+        var local = model?.LocalPosition ?? Vector3.Zero;
+        return Transform.Position + Vector3.Transform(new Vector3(local.X, 0f, local.Z), Transform.Rotation);
+    }
+
+    // Only the nearest storage slot in reach counts; of equally near slots the earlier one wins.
+    private Vector3 GetSnapPositionOnMergeField(out bool canSnap, out SnapPoint?[] snapPoints)
+    {
+        var p = GroundPoint();
+        canSnap = false;
+        snapPoints = new SnapPoint?[1];
+        if (levelScript == null || !levelScript.isInitialized)
+        {
+            Log.Info("Level script is not initialized yet!");
+            return p;
+        }
+        var maxSqr = maxSnapDistance * maxSnapDistance;
+        var best = 0f;
+        var accepted = false;
+        var position = p;
+        foreach (var s in levelScript.mergeFieldSnapPoints)
+        {
+            if (s == null) continue;
+            var slotPosition = s.Transform.Position;
+            var d = Vector3.DistanceSquared(slotPosition, p);
+            if (d > maxSqr || (accepted && d >= best)) continue;
+            accepted = true;
+            best = d;
+            snapPoints[0] = s;
+            canSnap = s.IsFree(this) || s.CanMerge(this);
+            position = slotPosition;
+        }
+        return canSnap ? position : p;
+    }
+
+    // Every footprint point needs a free slot: the anchor the nearest in reach, the others within 0.1 (squared).
+    private Vector3 GetSnapPositionOnPlaceField(out bool canSnapAll, out SnapPoint?[] snapPoints)
+    {
+        var p = GroundPoint();
+        canSnapAll = false;
+        var count = snapPositionsContainer?.ChildCount ?? 0;
+        snapPoints = new SnapPoint?[count];
+        if (levelScript == null || !levelScript.isInitialized)
+        {
+            Log.Info("Level script is not initialized yet!");
+            return p;
+        }
+        canSnapAll = true;
+        var offset = Vector3.Zero;
+        var maxSqr = maxSnapDistance * maxSnapDistance;
+        var slots = levelScript.placeFieldSnapPoints;
+        for (var i = 0; i < count; i++)
+        {
+            var f = p + Vector3.Transform(snapPositionsContainer!.GetChild(i).LocalPosition, Transform.Rotation);
+            var ok = false;
+            if (i == 0)
+            {
+                var best = 0f;
+                var accepted = false;
+                foreach (var s in slots)
+                {
+                    if (s == null) continue;
+                    var d = Vector3.DistanceSquared(s.Transform.Position, f);
+                    if (d > maxSqr || (accepted && d >= best)) continue;
+                    accepted = true;
+                    best = d;
+                    snapPoints[0] = s;
+                    offset = s.Transform.Position - f;
+                    ok = s.IsFree(this);
+                }
+            }
+            else
+            {
+                var shifted = f + offset;
+                foreach (var s in slots)
+                {
+                    if (s == null || Vector3.DistanceSquared(s.Transform.Position, shifted) > FootprintMatchSqr) continue;
+                    snapPoints[i] = s;
+                    ok = s.IsFree(this);
+                    break;
+                }
+            }
+            canSnapAll = canSnapAll && ok;
+        }
+        return canSnapAll ? p + offset : p;
+    }
+
+    private static bool IsSamePosition(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < SamePositionSqr;
+}

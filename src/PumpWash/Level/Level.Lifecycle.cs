@@ -1,0 +1,207 @@
+using System.Numerics;
+using PumpWash.Platform.Scene;
+using PumpWash.Platform.Services;
+using PumpWash.Platform.Time;
+
+namespace PumpWash.Level;
+
+using PumpWash.Board;
+using PumpWash.Shell;
+using PumpWash.State;
+using PumpWash.Water;
+
+// Creation, start, loading and saving, pause and resume, the sequence of dirty objects.
+public partial class Level
+{
+    protected override void OnCreated()
+    {
+        mergeFieldSnapPoints = CollectSnapPoints(mergeFieldSnapPositionsContainer);
+        placeFieldSnapPoints = CollectSnapPoints(placeFieldSnapPositionsContainer);
+        isInitialized = true;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (currentWaterJetRotationSpeed < minWaterJetRotationSpeed) currentWaterJetRotationSpeed = minWaterJetRotationSpeed;
+        if (currentCleanableRotationSpeed < minCleanableRotationSpeed) currentCleanableRotationSpeed = minCleanableRotationSpeed;
+        Load();
+        UpdateUI();
+        UpdateXPUI(true);
+        StartRoutine(IntervalSaveRoutine());
+        ShowTutorial();
+    }
+
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        if (pauseStatus) Save();
+    }
+
+    protected override void OnApplicationQuit() => Save();
+
+    private IEnumerator<Wait> IntervalSaveRoutine()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(autoSaveInterval);
+            Save();
+        }
+    }
+
+    private void Load()
+    {
+        var state = StateManager.Instance;
+        if (state == null) return;
+        var gameState = state.gameState;
+
+        // Saved flags go to as many fixtures as both sides have; the rest keep the template's state.
+        var pipeLocks = gameState.multiplierPipeLocks;
+        for (var i = 0; i < sourcePipes.Count && i < pipeLocks.Length; i++) sourcePipes[i].SetLock(pipeLocks[i]);
+        var fieldLocks = gameState.placeFieldLocks;
+        for (var i = 0; i < placeFieldLocks.Count && i < fieldLocks.Length; i++) placeFieldLocks[i].SetLock(fieldLocks[i], false);
+        var sprayerLocks = gameState.sprayerLocks;
+        for (var i = 0; i < waterJets.Count && i < sprayerLocks.Length; i++) waterJets[i].SetLock(sprayerLocks[i]);
+
+        foreach (var saved in gameState.mergeButtons)
+        {
+            // A later template may list fewer kinds than the save knew; such a button cannot come back.
+            if (saved.index < 0 || saved.index >= mergeButtons.Count)
+            {
+                Log.Info("Could not find the button kind " + saved.index + " of a saved button!");
+                continue;
+            }
+            CreateButton(mergeButtons[saved.index], saved.position, false);
+        }
+
+        ValidateButtons();
+        LoadCleanable(gameState.level);
+    }
+
+    private void Save()
+    {
+        var state = StateManager.Instance;
+        if (state == null) return;
+        cleanable?.Save();
+
+        var saved = new List<MergeButtonData>(buttons.Count);
+        foreach (var button in buttons)
+        {
+            var index = -1;
+            for (var i = 0; i < mergeButtons.Count; i++)
+            {
+                if (!ReferenceEquals(mergeButtons[i], button.data)) continue;
+                index = i;
+                break;
+            }
+            if (index < 0)
+            {
+                Log.Info("Could not find this button data in the list of all button data!");
+                continue;
+            }
+            saved.Add(new MergeButtonData(index, button.Transform.Position));
+        }
+        state.SaveButtons(saved);
+
+        var pipeLocks = new bool[sourcePipes.Count];
+        for (var i = 0; i < pipeLocks.Length; i++) pipeLocks[i] = !sourcePipes[i].isUnlocked;
+        state.SaveMultiplierPipeLocks(pipeLocks);
+
+        var fieldLocks = new bool[placeFieldLocks.Count];
+        for (var i = 0; i < fieldLocks.Length; i++) fieldLocks[i] = placeFieldLocks[i].isLocked;
+        state.SavePlaceFieldLocks(fieldLocks);
+
+        var sprayerLocks = new bool[waterJets.Count];
+        for (var i = 0; i < sprayerLocks.Length; i++) sprayerLocks[i] = waterJets[i].isLocked;
+        state.SaveSprayerLocks(sprayerLocks);
+
+        state.SaveGameData();
+    }
+
+    /// <summary>Spawns dirty object number <paramref name="index"/> (modulo the list) under the cleanable holder.</summary>
+    public Cleanable? LoadCleanable(int index)
+    {
+        if (cleanables.Count == 0)
+        {
+            Log.Error("There is no cleanable to load!");
+            cleanable = null;
+            return null;
+        }
+        var entry = cleanables[((index % cleanables.Count) + cleanables.Count) % cleanables.Count];
+        var copy = Scene.Spawn(entry, cleanableHolder);
+        cleanable = copy.GetComponent<Cleanable>();
+        return cleanable;
+    }
+
+    /// <summary>The dirty object is clean: advance the level and exchange the object after a pause.</summary>
+    public void FinishedCleanable()
+    {
+        Pause();
+        var state = StateManager.Instance;
+        var finished = state?.GetLevel() ?? 0;
+        GameManager.Instance?.LevelFinished(false);
+        state?.RemoveCleanableTextures(finished);
+        state?.SetLevel(finished + 1);
+
+        // Attached to the board, so a restart during the pause cancels the exchange.
+        Scene.Timers.Register(levelFinishDelay, () =>
+        {
+            var old = cleanable;
+            if (old != null && old.IsAlive) old.FlyOut(() => Destroy(old.SceneObject));
+            var next = LoadCleanable(finished + 1);
+            if (next != null) next.FlyIn(Resume);
+            else Resume(); // nothing flies in, so nothing would ever end the pause
+        }, this);
+    }
+
+    public void Pause()
+    {
+        isPaused = true;
+        foreach (var jet in waterJets) jet.isPaused = true;
+        if (cleanable != null) cleanable.isPaused = true;
+        ReleaseButtons();
+        if (selectedButton != null)
+        {
+            selectedButton.Drop();
+            selectedButton = null;
+        }
+        isDragging = false;
+        ValidateButtons();
+    }
+
+    public void Resume()
+    {
+        isPaused = false;
+        foreach (var jet in waterJets) jet.isPaused = false;
+        if (cleanable != null) cleanable.isPaused = false;
+    }
+
+    /// <summary>A dirty object tells the sprayers how far to sweep and how far sprayers 1 and 2 turn aside.</summary>
+    public void SetCleanerAngles(float cleaner1MinAngle, float cleaner1MaxAngle, float cleaner2MinAngle, float cleaner2MaxAngle, float cleanerRotationAngle)
+    {
+        if (waterJets.Count < 3) Log.Error("Cleaner missing!");
+        if (waterJets.Count > 0)
+        {
+            waterJets[0].minAngle = cleaner1MinAngle;
+            waterJets[0].maxAngle = cleaner1MaxAngle;
+        }
+        if (waterJets.Count > 1)
+        {
+            waterJets[1].minAngle = cleaner2MinAngle;
+            waterJets[1].maxAngle = cleaner2MaxAngle;
+            waterJets[1].Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, cleanerRotationAngle * MathEx.Deg2Rad);
+        }
+        if (waterJets.Count > 2)
+        {
+            waterJets[2].minAngle = cleaner2MinAngle;
+            waterJets[2].maxAngle = cleaner2MaxAngle;
+            waterJets[2].Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -cleanerRotationAngle * MathEx.Deg2Rad);
+        }
+    }
+
+    private static SnapPoint?[] CollectSnapPoints(Transform? container)
+    {
+        if (container == null) return Array.Empty<SnapPoint?>();
+        var points = new SnapPoint?[container.ChildCount];
+        for (var i = 0; i < points.Length; i++) points[i] = container.GetChild(i).SceneObject.GetComponent<SnapPoint>();
+        return points;
+    }
+}
