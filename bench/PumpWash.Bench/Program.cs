@@ -1,6 +1,33 @@
+using PumpWash.Platform.Services;
+
 namespace PumpWash.Bench;
 
+/// <summary>
+/// Prints a table of timings. `--quick` keeps the whole run within about a minute; without it every
+/// row takes more samples. `--only NAME` runs the benches whose name contains NAME.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    private static readonly (string Name, Action<BenchReport> Run)[] Benches =
+    {
+        ("physics", PhysicsBench.Run),
+        ("storage", StorageBench.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        var quick = args.Contains("--quick");
+        var onlyIndex = Array.IndexOf(args, "--only");
+        var only = onlyIndex >= 0 && onlyIndex + 1 < args.Length ? args[onlyIndex + 1] : null;
+        Log.ConsoleEnabled = false;
+        var report = new BenchReport(quick);
+        Console.WriteLine($"PumpWash benchmarks ({(quick ? "quick" : "full")}), medians unless a row says otherwise");
+        foreach (var (name, run) in Benches)
+        {
+            if (only != null && !name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
+            Console.WriteLine($"-- {name}");
+            run(report);
+        }
+        return 0;
+    }
 }

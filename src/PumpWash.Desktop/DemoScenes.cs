@@ -1,5 +1,6 @@
 using System.Numerics;
 using PumpWash.Platform.Geometry;
+using PumpWash.Platform.Painting;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scene;
 
@@ -31,9 +32,15 @@ public static class DemoScenes
         var ring = AddShape(scene, "Ring", Primitives.Torus(0.55f, 0.2f, 40, 16), Color.FromHex("#EE6FA3"), new Vector3(1.35f, 0.75f, 1.2f));
         ring.Transform.LocalEulerAngles = new Vector3(60f, 0f, 0f);
         Spinning(ring, new Vector3(0f, 70f, 0f));
-        AddShape(scene, "Pill", Primitives.Capsule(0.45f, 1.7f, 32), Color.FromHex("#8E6CEF"), new Vector3(0f, 0.85f, 3.8f));
+        AddShape(scene, "Pill", Primitives.Capsule(0.45f, 1.7f, 32), Color.FromHex("#8E6CEF"), new Vector3(-0.9f, 0.85f, 3.8f));
 
-        var glow = AddShape(scene, "Glow", Primitives.Sphere(0.28f, 24, 12), Color.FromHex("#FFF3A0"), new Vector3(0f, 2.1f, 0.2f));
+        // A paintable part: clean white under a blotchy dirt layer, half of it already washed off.
+        var dirty = AddShape(scene, "Dirty", Primitives.Sphere(0.55f, 32, 16), Color.White, new Vector3(0.9f, 0.55f, 3.8f));
+        dirty.GetComponent<MeshRenderer>()!.Material!.Texture = Checker(64, 4, Color.White, Color.FromHex("#DDEEFF"));
+        dirty.AddComponent<PaintableTexture>().BaseTexture = Dirt(128);
+        Spinning(dirty, new Vector3(0f, -30f, 0f));
+
+        var glow = AddShape(scene, "Glow", Primitives.Sphere(0.28f, 24, 12), Color.FromHex("#FFF3A0"), new Vector3(0f, 2.3f, 1.4f));
         glow.GetComponent<MeshRenderer>()!.Material!.Emission = 0.6f;
 
         var pool = scene.CreateObject("Pool");
@@ -46,7 +53,7 @@ public static class DemoScenes
         });
         pool.Transform.Position = new Vector3(0f, 0.03f, -0.2f);
 
-        var bubble = AddShape(scene, "Bubble", Primitives.Sphere(0.45f, 32, 16), new Color(0.8f, 0.95f, 1f, 0.35f), new Vector3(0f, 0.9f, 1.5f));
+        var bubble = AddShape(scene, "Bubble", Primitives.Sphere(0.42f, 32, 16), new Color(0.75f, 0.92f, 1f, 0.4f), new Vector3(0f, 0.5f, -0.2f));
         bubble.GetComponent<MeshRenderer>()!.Material!.Transparent = true;
         return scene;
     }
@@ -112,6 +119,20 @@ public static class DemoScenes
             }
         }
         return new Texture(image, "Ripples");
+    }
+
+    private static Texture Dirt(int size)
+    {
+        var image = new Image(size, size);
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                // Mud on the left half of the texture (one side of the ball), clean on the other.
+                var blotch = 0.5f + 0.5f * MathF.Sin(x * 0.21f) * MathF.Sin(y * 0.17f + x * 0.05f);
+                var alpha = x < size / 2 ? 0.75f + 0.25f * blotch : 0f;
+                image.SetPixel(x, y, new Color(0.42f + 0.1f * blotch, 0.30f + 0.05f * blotch, 0.18f, alpha));
+            }
+        return new Texture(image, "Mud");
     }
 
     /// <summary>Turns its object at a steady rate.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using PumpWash.Platform.Painting;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scene;
 using Raylib_cs;
@@ -38,6 +39,7 @@ public sealed unsafe class SceneRenderer
     private Shader shader;
     private RlMaterial material;
     private Texture2D white;
+    private RenderTexture2D target;
     private int frame;
     private readonly int locLightDir, locLightColor, locSky, locGround, locViewPos, locUvOffset, locEmission, locLit, locUseDirt, locOpaque;
 
@@ -64,6 +66,10 @@ public sealed unsafe class SceneRenderer
         material.Shader = shader;
         material.Maps[0].Texture = white;
         material.Maps[1].Texture = white;
+
+        // A software driver (a bare X server in CI) reports samples but draws hard edges; a window
+        // without samples has none either. Both get the 3D pass drawn larger and filtered down.
+        Supersampled = GlInfo.IsSoftwareRenderer() || GlInfo.FrameBufferSamples() is < 2;
     }
 
     /// <summary>Direction towards the light (world space): above, a little left and behind the usual camera.</summary>
@@ -76,16 +82,44 @@ public sealed unsafe class SceneRenderer
 
     public GameColor GroundAmbient { get; set; } = new(0.26f, 0.24f, 0.24f);
 
+    /// <summary>Whether the 3D pass is drawn at twice the size and filtered down, for a window without multisampling.</summary>
+    public bool Supersampled { get; }
+
     /// <summary>Clears to the camera's background (a soft gradient) and draws the scene's meshes.</summary>
     public void Draw(Scene scene)
     {
         frame++;
+        if (!Supersampled)
+        {
+            DrawPass(scene, GetScreenWidth(), GetScreenHeight());
+            ReleaseStale();
+            return;
+        }
+        var width = Math.Max(1, GetRenderWidth() * 2);
+        var height = Math.Max(1, GetRenderHeight() * 2);
+        if (target.Texture.Width != width || target.Texture.Height != height)
+        {
+            if (target.Id != 0) UnloadRenderTexture(target);
+            target = LoadRenderTexture(width, height);
+            SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        }
+        BeginTextureMode(target);
+        DrawPass(scene, width, height);
+        EndTextureMode();
+        // Halving with bilinear filtering averages each 2x2 block: four samples per pixel.
+        DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height),
+            new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()), Vector2.Zero, 0f, RlColor.White);
+        ReleaseStale();
+    }
+
+    private void DrawPass(Scene scene, int width, int height)
+    {
         var camera = scene.MainCamera;
         var background = camera != null && camera.IsAlive ? camera.BackgroundColor : new GameColor(0.55f, 0.75f, 0.9f);
         ClearBackground(ToRl(background));
         var top = GameColor.Lerp(background, GameColor.White, 0.22f);
         var bottom = GameColor.Lerp(background, GameColor.Black, 0.06f);
-        DrawRectangleGradientV(0, 0, GetScreenWidth(), GetScreenHeight(), ToRl(top), ToRl(bottom));
+        DrawRectangleGradientV(0, 0, width, height, ToRl(top), ToRl(bottom));
         Rlgl.DrawRenderBatchActive();
         if (camera == null || !camera.IsAlive || !camera.IsActiveAndEnabled) return;
 
@@ -94,7 +128,7 @@ public sealed unsafe class SceneRenderer
         transparent.Clear();
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform, in view);
-        if (opaque.Count == 0 && transparent.Count == 0) { ReleaseStale(); return; }
+        if (opaque.Count == 0 && transparent.Count == 0) return;
 
         // Raylib's own 3D mode sets depth testing up; its matrices are then replaced by the camera's.
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -126,7 +160,6 @@ public sealed unsafe class SceneRenderer
 
         Rlgl.EnableBackfaceCulling();
         EndMode3D();
-        ReleaseStale();
     }
 
     /// <summary>Releases every GPU copy and the shader (before the window closes).</summary>
@@ -139,6 +172,8 @@ public sealed unsafe class SceneRenderer
         material.Maps[0].Texture = default;
         material.Maps[1].Texture = default;
         UnloadTexture(white);
+        if (target.Id != 0) UnloadRenderTexture(target);
+        target = default;
         UnloadShader(shader);
         shader = default;
     }
@@ -180,10 +215,8 @@ public sealed unsafe class SceneRenderer
     /// <summary>The dirt layer of a paintable part, drawn over the material's clean texture.</summary>
     private static GameTexture? FindDirtLayer(SceneObject obj)
     {
-        // Paintable parts are hooked up here once PumpWash.Platform.Painting.PaintableTexture exists:
-        // return obj.GetComponent<PaintableTexture>()?.Current;
-        _ = obj;
-        return null;
+        var paintable = obj.GetComponent<PaintableTexture>();
+        return paintable != null && paintable.IsAlive ? paintable.Current : null;
     }
 
     // ---- drawing -----------------------------------------------------------------------------

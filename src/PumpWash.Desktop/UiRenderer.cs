@@ -1,19 +1,487 @@
+using System.Diagnostics;
+using System.Numerics;
 using PumpWash.Platform.Scene;
+using PumpWash.Platform.UI;
+using Raylib_cs;
+using GameScene = PumpWash.Platform.Scene.Scene;
+using PColor = PumpWash.Platform.Rendering.Color;
+using RColor = Raylib_cs.Color;
+using UiRect = PumpWash.Platform.UI.Rect;
 
 namespace PumpWash.Desktop;
 
-/// <summary>Draws the scene's canvases and world labels over the 3D frame.</summary>
-public sealed class UiRenderer
+/// <summary>
+/// Draws the scene's world labels and canvases over the 3D frame: world labels first (farthest first),
+/// then every active canvas by sort order, each element in hierarchy order with its canvas-group alpha.
+/// Every element is drawn in its own local space under its local-to-screen matrix, so scale and rotation
+/// need nothing special. Call between BeginDrawing and EndDrawing, after the 3D pass.
+/// </summary>
+public sealed unsafe class UiRenderer
 {
+    private const int FontAtlasSize = 96;
+
+    private readonly Dictionary<Sprite, Texture2D> textures = new();
+    private readonly int[] glyphIndex = new int[256];
+    private readonly List<float> lineWidths = new();
+    private readonly List<LabelDraw> labelDraws = new();
+    private Font font;
+    private bool fontReady;
+    private bool ownsFont;
+    private float pixelScale = 1f;   // raylib drawing units per scene screen pixel
+
+    private readonly record struct LabelDraw(WorldLabel Label, float Depth, Vector2 Point, float Size);
+
+    private enum Pass { Shadow, Outline, Fill }
+
     public UiRenderer()
     {
     }
 
-    public void Draw(Scene scene)
+    /// <summary>The path of the TrueType font in use, or null for raylib's built-in font.</summary>
+    public string? FontPath { get; private set; }
+
+    public void Draw(GameScene scene)
     {
+        var system = scene.Services.Find<UISystem>();
+        if (system == null) return;
+        EnsureFont();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        var screen = scene.ScreenSize;
+        pixelScale = screen.X > 0f ? Raylib.GetScreenWidth() / screen.X : 1f;
+
+        DrawWorldLabels(scene, system);
+
+        var canvases = system.CanvasesInDrawOrder;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            var root = canvas.GetComponent<RectTransform>();
+            if (root == null || !root.SceneObject.ActiveInHierarchy) continue;
+            DrawTree(root, 1f, PColor.White, Matrix3x2.CreateScale(pixelScale));
+        }
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void Unload()
     {
+        foreach (var texture in textures.Values) Raylib.UnloadTexture(texture);
+        textures.Clear();
+        if (fontReady && ownsFont) Raylib.UnloadFont(font);
+        fontReady = false;
+        ownsFont = false;
     }
+
+    // ---- canvas elements ---------------------------------------------------------------------
+
+    private void DrawTree(RectTransform rect, float alpha, PColor tint, Matrix3x2 extra)
+    {
+        var obj = rect.SceneObject;
+        if (!obj.ActiveSelf || !rect.Enabled) return;
+        alpha *= CanvasGroup.AlphaOn(obj);
+        if (alpha <= 0.002f) return;
+
+        var button = obj.GetComponent<UIButton>();
+        if (button is { Enabled: true })
+        {
+            if (!button.IsInteractableInHierarchy) tint *= button.DisabledTint;
+            else if (button.IsPressed)
+            {
+                tint *= button.PressedTint;
+                var pivot = Vector2.Transform(Vector2.Zero, rect.LocalToScreenMatrix * extra);
+                extra *= Matrix3x2.CreateScale(button.PressedScale, pivot);
+            }
+        }
+
+        var matrix = rect.LocalToScreenMatrix * extra;
+        var shadow = obj.GetComponent<Shadow>();
+        if (shadow is { Enabled: false }) shadow = null;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UIImage { Enabled: true } image:
+                    DrawImage(image, rect, matrix, alpha, tint, shadow);
+                    break;
+                case TextLabel { Enabled: true } label:
+                    DrawLabel(label, rect, matrix, alpha, tint, shadow);
+                    break;
+            }
+        }
+
+        var t = rect.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject.GetComponent<RectTransform>();
+            if (child != null) DrawTree(child, alpha, tint, extra);
+        }
+    }
+
+    private void DrawImage(UIImage image, RectTransform rect, Matrix3x2 matrix, float alpha, PColor tint, Shadow? shadow)
+    {
+        var color = image.Color * tint;
+        color = color.WithAlpha(color.A * alpha);
+        if (color.A <= 0.002f) return;
+        var local = rect.LocalRect;
+        var sprite = image.Sprite;
+        if (sprite != null && image.PreserveAspect)
+        {
+            var aspect = sprite.Aspect;
+            var w = MathF.Min(local.Width, local.Height * aspect);
+            var h = w / aspect;
+            local = new UiRect(local.X + (local.Width - w) * 0.5f, local.Y + (local.Height - h) * 0.5f, w, h);
+        }
+        var fill = image.FillAmount;
+        if (fill <= 0f) return;
+
+        if (shadow != null)
+        {
+            var sc = shadow.Color.WithAlpha(shadow.Color.A * color.A);
+            DrawImageAt(image, sprite, Offset(local, shadow.Distance), fill, matrix, sc);
+        }
+        DrawImageAt(image, sprite, local, fill, matrix, color);
+    }
+
+    private void DrawImageAt(UIImage image, Sprite? sprite, UiRect local, float fill, Matrix3x2 matrix, PColor color)
+    {
+        var c = ToRaylib(color);
+        if (sprite == null)
+        {
+            PushMatrix(matrix);
+            Raylib.DrawRectangleRec(new Rectangle(local.X, local.Y, local.Width * fill, local.Height), c);
+            Rlgl.PopMatrix();
+            return;
+        }
+        var texture = TextureOf(sprite);
+        if (image.IsSliced)
+        {
+            // A partly filled sliced bar shrinks, keeping its rounded ends.
+            var b = sprite.Border;
+            var scale = image.BorderScale > 0f ? image.BorderScale : 1f;
+            var info = new NPatchInfo
+            {
+                Source = new Rectangle(0, 0, sprite.Width, sprite.Height),
+                Left = b.Left, Top = b.Top, Right = b.Right, Bottom = b.Bottom,
+                Layout = NPatchLayout.NinePatch,
+            };
+            PushMatrix(Matrix3x2.CreateScale(scale) * matrix);
+            Raylib.DrawTextureNPatch(texture, info,
+                new Rectangle(local.X / scale, local.Y / scale, local.Width * fill / scale, local.Height / scale), Vector2.Zero, 0f, c);
+            Rlgl.PopMatrix();
+            return;
+        }
+        PushMatrix(matrix);
+        var source = new Rectangle(0, 0, sprite.Width * fill, sprite.Height);
+        Raylib.DrawTexturePro(texture, source, new Rectangle(local.X, local.Y, local.Width * fill, local.Height), Vector2.Zero, 0f, c);
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawLabel(TextLabel label, RectTransform rect, Matrix3x2 matrix, float alpha, PColor tint, Shadow? shadow)
+    {
+        var color = label.Color * tint;
+        color = color.WithAlpha(color.A * alpha);
+        if (color.A <= 0.002f || label.Runs.Count == 0) return;
+        var outline = label.OutlineColor * tint;
+        outline = outline.WithAlpha(outline.A * alpha);
+        DrawText(label.Runs, label.SpriteSet, label.FontSize, label.Alignment, rect.LocalRect, label.ShrinkToFit,
+            label.LineSpacing, color, label.OutlineWidth, outline, shadow, matrix, alpha);
+    }
+
+    // ---- world labels ------------------------------------------------------------------------
+
+    private void DrawWorldLabels(GameScene scene, UISystem system)
+    {
+        var camera = scene.MainCamera;
+        if (camera == null || !camera.IsAlive) return;
+        var labels = system.WorldLabels;
+        labelDraws.Clear();
+        for (var i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            if (!label.IsActiveAndEnabled || label.Runs.Count == 0 || label.Color.A <= 0.002f) continue;
+            if (!label.Project(camera, out var point, out var size) || size < 1f) continue;
+            var depth = camera.WorldToScreenPoint(label.WorldPosition).Z;
+            // Farthest first, so nearer labels draw over them; an insertion keeps it allocation free.
+            var at = labelDraws.Count;
+            while (at > 0 && labelDraws[at - 1].Depth < depth) at--;
+            labelDraws.Insert(at, new LabelDraw(label, depth, point, size));
+        }
+        for (var i = 0; i < labelDraws.Count; i++)
+        {
+            var d = labelDraws[i];
+            var label = d.Label;
+            var outlineWidth = label.FontSize > 0f ? label.OutlineWidth * d.Size / label.FontSize : 0f;
+            var matrix = Matrix3x2.CreateTranslation(d.Point) * Matrix3x2.CreateScale(pixelScale);
+            DrawText(label.Runs, label.SpriteSet, d.Size, TextAlignment.Center, new UiRect(0f, 0f, 0f, 0f), false, 1.15f,
+                label.Color, outlineWidth, label.OutlineColor, null, matrix, label.Color.A);
+        }
+    }
+
+    // ---- text --------------------------------------------------------------------------------
+
+    private void DrawText(IReadOnlyList<TextRun> runs, SpriteSet sprites, float size, TextAlignment alignment, UiRect box,
+        bool shrink, float lineSpacing, PColor color, float outlineWidth, PColor outlineColor, Shadow? shadow,
+        Matrix3x2 matrix, float alpha)
+    {
+        if (size <= 0f) return;
+        Measure(runs, sprites, size);
+        var widest = 0f;
+        for (var i = 0; i < lineWidths.Count; i++) widest = MathF.Max(widest, lineWidths[i]);
+        var lineHeight = size * lineSpacing;
+        var blockHeight = size + lineHeight * (lineWidths.Count - 1);
+        var scale = 1f;
+        if (shrink && widest > 0f && box.Width > 0f && box.Height > 0f)
+            scale = MathF.Min(1f, MathF.Min(box.Width / widest, box.Height / blockHeight));
+        var column = (int)alignment % 3;
+        var row = (int)alignment / 3;
+        var top = row switch
+        {
+            0 => box.Y,
+            1 => box.Y + (box.Height - blockHeight * scale) * 0.5f,
+            _ => box.Y + box.Height - blockHeight * scale,
+        };
+        // Everything is laid out at the nominal size and scaled about the box's origin for shrinking.
+        var layout = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(0f, top);
+        PushMatrix(layout * matrix);
+        var boxLeft = box.X / scale;
+        var boxWidth = box.Width / scale;
+
+        if (shadow != null)
+        {
+            var sc = shadow.Color.WithAlpha(shadow.Color.A * color.A);
+            DrawTextPass(runs, sprites, size, lineHeight, column, boxLeft, boxWidth, shadow.Distance / scale, ToRaylib(sc), Pass.Shadow);
+        }
+        if (outlineWidth > 0f && outlineColor.A > 0.002f)
+        {
+            var oc = ToRaylib(outlineColor);
+            var steps = outlineWidth * scale > 3f ? 16 : 8;
+            for (var s = 0; s < steps; s++)
+            {
+                var angle = s * MathF.Tau / steps;
+                var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outlineWidth;
+                DrawTextPass(runs, sprites, size, lineHeight, column, boxLeft, boxWidth, offset, oc, Pass.Outline);
+            }
+        }
+        var icon = ToRaylib(PColor.White.WithAlpha(alpha));
+        DrawTextPass(runs, sprites, size, lineHeight, column, boxLeft, boxWidth, Vector2.Zero, ToRaylib(color), Pass.Fill, icon);
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawTextPass(IReadOnlyList<TextRun> runs, SpriteSet sprites, float size, float lineHeight, int column,
+        float boxLeft, float boxWidth, Vector2 offset, RColor color, Pass pass, RColor iconColor = default)
+    {
+        var line = 0;
+        var x = LineStart(line, column, boxLeft, boxWidth);
+        var y = 0f;
+        var fontScale = size / font.BaseSize;
+        for (var r = 0; r < runs.Count; r++)
+        {
+            var run = runs[r];
+            if (run.IsSprite)
+            {
+                var sprite = sprites.Find(run.Value);
+                if (sprite == null) continue;
+                var h = size * 1.05f;
+                var w = h * sprite.Aspect;
+                var gap = size * 0.06f;
+                var dest = new Rectangle(x + gap + offset.X, y + (size - h) * 0.5f + offset.Y, w, h);
+                var tint = pass == Pass.Fill ? iconColor : color;
+                Raylib.DrawTexturePro(TextureOf(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height), dest, Vector2.Zero, 0f, tint);
+                x += w + gap * 2f;
+                continue;
+            }
+            var s = run.Value;
+            for (var i = 0; i < s.Length; i++)
+            {
+                int codepoint = s[i];
+                if (codepoint == '\n')
+                {
+                    line++;
+                    x = LineStart(line, column, boxLeft, boxWidth);
+                    y += lineHeight;
+                    continue;
+                }
+                if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+                {
+                    codepoint = char.ConvertToUtf32(s[i], s[i + 1]);
+                    i++;
+                }
+                var g = GlyphOf(codepoint);
+                if (codepoint != ' ' && codepoint != '\t')
+                    Raylib.DrawTextCodepoint(font, codepoint, new Vector2(x + offset.X, y + offset.Y), size, color);
+                x += Advance(g) * fontScale;
+            }
+        }
+    }
+
+    private float LineStart(int line, int column, float boxLeft, float boxWidth)
+    {
+        var width = line < lineWidths.Count ? lineWidths[line] : 0f;
+        return column switch
+        {
+            0 => boxLeft,
+            1 => boxLeft + (boxWidth - width) * 0.5f,
+            _ => boxLeft + boxWidth - width,
+        };
+    }
+
+    private void Measure(IReadOnlyList<TextRun> runs, SpriteSet sprites, float size)
+    {
+        lineWidths.Clear();
+        var width = 0f;
+        var fontScale = size / font.BaseSize;
+        for (var r = 0; r < runs.Count; r++)
+        {
+            var run = runs[r];
+            if (run.IsSprite)
+            {
+                var sprite = sprites.Find(run.Value);
+                if (sprite != null) width += size * 1.05f * sprite.Aspect + size * 0.12f;
+                continue;
+            }
+            var s = run.Value;
+            for (var i = 0; i < s.Length; i++)
+            {
+                int codepoint = s[i];
+                if (codepoint == '\n')
+                {
+                    lineWidths.Add(width);
+                    width = 0f;
+                    continue;
+                }
+                if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+                {
+                    codepoint = char.ConvertToUtf32(s[i], s[i + 1]);
+                    i++;
+                }
+                width += Advance(GlyphOf(codepoint)) * fontScale;
+            }
+        }
+        lineWidths.Add(width);
+    }
+
+    private int GlyphOf(int codepoint) =>
+        codepoint is >= 0 and < 256 ? glyphIndex[codepoint] : Raylib.GetGlyphIndex(font, codepoint);
+
+    private float Advance(int glyph)
+    {
+        var info = font.Glyphs[glyph];
+        return info.AdvanceX != 0 ? info.AdvanceX : font.Recs[glyph].Width;
+    }
+
+    // ---- resources ---------------------------------------------------------------------------
+
+    private Texture2D TextureOf(Sprite sprite)
+    {
+        if (textures.TryGetValue(sprite, out var texture)) return texture;
+        var image = sprite.Image;
+        fixed (byte* pixels = image.Pixels)
+        {
+            var raw = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = image.Width,
+                Height = image.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(raw);
+        }
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        textures[sprite] = texture;
+        return texture;
+    }
+
+    private void EnsureFont()
+    {
+        if (fontReady) return;
+        fontReady = true;
+        FontPath = FindFontPath();
+        if (FontPath != null)
+        {
+            var codepoints = new List<int>();
+            for (var c = 32; c < 127; c++) codepoints.Add(c);
+            for (var c = 160; c < 256; c++) codepoints.Add(c);
+            codepoints.AddRange(new[] { 0x2026, 0x20AC, 0x2022, 0x2191, 0x2193, 0x2192, 0x2190 });
+            var loaded = Raylib.LoadFontEx(FontPath, FontAtlasSize, codepoints.ToArray(), codepoints.Count);
+            if (loaded.Texture.Id != 0 && loaded.GlyphCount > 0)
+            {
+                font = loaded;
+                ownsFont = true;
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            }
+            else
+            {
+                FontPath = null;
+            }
+        }
+        if (!ownsFont) font = Raylib.GetFontDefault();
+        for (var c = 0; c < glyphIndex.Length; c++) glyphIndex[c] = Raylib.GetGlyphIndex(font, c);
+    }
+
+    private static string? FindFontPath()
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            info.ArgumentList.Add("-f");
+            info.ArgumentList.Add("%{file}");
+            info.ArgumentList.Add("DejaVu Sans:bold");
+            using var process = Process.Start(info);
+            if (process != null)
+            {
+                var output = process.StandardOutput.ReadToEnd().Trim();
+                process.WaitForExit(2000);
+                if (output.Length > 0 && File.Exists(output) &&
+                    (output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
+                    return output;
+            }
+        }
+        catch (Exception)
+        {
+            // No fontconfig on this machine: try the usual places.
+        }
+        string[] known =
+        {
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+            "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+            "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+            "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+            "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+            "C:\\Windows\\Fonts\\arialbd.ttf",
+        };
+        foreach (var path in known)
+            if (File.Exists(path)) return path;
+        return null;
+    }
+
+    // ---- helpers -----------------------------------------------------------------------------
+
+    private static void PushMatrix(Matrix3x2 m)
+    {
+        Rlgl.PushMatrix();
+        // Column-major 4x4 of the 2D affine map (row-vector convention of Matrix3x2).
+        var f = stackalloc float[16];
+        for (var i = 0; i < 16; i++) f[i] = 0f;
+        f[0] = m.M11; f[1] = m.M12;
+        f[4] = m.M21; f[5] = m.M22;
+        f[10] = 1f;
+        f[12] = m.M31; f[13] = m.M32;
+        f[15] = 1f;
+        Rlgl.MultMatrixf(f);
+    }
+
+    private static UiRect Offset(UiRect r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
+
+    private static RColor ToRaylib(PColor c) => new(c.R8, c.G8, c.B8, c.A8);
 }

@@ -95,6 +95,8 @@ public sealed class TestGame : IDisposable
         };
         // The local publisher needs the scene, which the host makes: let the host build it, then keep it.
         Host = GameHost.Start(options);
+        // The first scene's creation hooks ran inside Start, before faults could be made to throw.
+        if (Scene.Faults.Count > 0) throw new InvalidOperationException("The game faulted while starting; see the log.");
         Scene.Faults.Rethrow = true;
         Publisher = (LocalPublisherSdk)Scene.Services.Get<IPublisherSdk>();
         if (stepToReady) StepFrames(1);

@@ -68,15 +68,15 @@ public sealed class Touch
                     finger.StartedOverGui = IsOverGui(e.Position);
                     fingers.Add(finger);
                     Mark(ref movedIds, e.Id);
-                    selectionHandlers?.Invoke(finger);
-                    FingerDown?.Invoke(finger);
+                    Raise(selectionHandlers, finger);
+                    Raise(FingerDown, finger);
                     break;
                 case Kind.Move:
                     if (finger == null) break;
                     finger.LastScreenPosition = finger.ScreenPosition;
                     finger.ScreenPosition = e.Position;
                     Mark(ref movedIds, e.Id);
-                    FingerUpdate?.Invoke(finger);
+                    Raise(FingerUpdate, finger);
                     break;
                 case Kind.Up:
                     if (finger == null) break;
@@ -84,7 +84,7 @@ public sealed class Touch
                     finger.ScreenPosition = e.Position;
                     finger.IsDown = false;
                     fingers.Remove(finger);
-                    FingerUp?.Invoke(finger);
+                    Raise(FingerUp, finger);
                     spare.Add(finger);
                     break;
             }
@@ -95,8 +95,16 @@ public sealed class Touch
             var finger = fingers[i];
             if (IsMarked(movedIds, finger.Id)) continue;
             finger.LastScreenPosition = finger.ScreenPosition;
-            FingerUpdate?.Invoke(finger);
+            Raise(FingerUpdate, finger);
         }
+    }
+
+    // A faulty handler must not end the frame (or drop the other fingers' events).
+    private void Raise(Action<Finger>? handlers, Finger finger)
+    {
+        if (handlers == null) return;
+        try { handlers(finger); }
+        catch (Exception e) when (!scene.Faults.Rethrow) { scene.Faults.Report(e, "Finger handler"); }
     }
 
     private Finger? Find(int id)

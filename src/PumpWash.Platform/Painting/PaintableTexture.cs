@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scene;
@@ -27,6 +29,7 @@ public sealed class PaintableTexture : Component
     private byte[] baseAlpha = Array.Empty<byte>(); // per map entry
     private int changedTexels;
     private PaintWorld? world;
+    private MeshFilter? meshFilter;
 
     /// <summary>
     /// The part's starting dirt, set by content. The layer takes its size; the change count compares
@@ -140,14 +143,18 @@ public sealed class PaintableTexture : Component
         float m31 = localToUnit.M31, m32 = localToUnit.M32, m33 = localToUnit.M33;
         float m41 = localToUnit.M41, m42 = localToUnit.M42, m43 = localToUnit.M43;
 
-        var xs = m.X;
-        var ys = m.Y;
-        var zs = m.Z;
-        var texels = m.Texels;
+        // The loop below runs for every texel a stamp covers, so it reads the arrays without bounds checks;
+        // every index comes from the map, which was built for this layer's size.
+        ref var xs = ref MemoryMarshal.GetArrayDataReference(m.X);
+        ref var ys = ref MemoryMarshal.GetArrayDataReference(m.Y);
+        ref var zs = ref MemoryMarshal.GetArrayDataReference(m.Z);
+        ref var texels = ref MemoryMarshal.GetArrayDataReference(m.Texels);
+        ref var reference = ref MemoryMarshal.GetArrayDataReference(baseAlpha);
+        ref var pixels = ref MemoryMarshal.GetArrayDataReference(layer.Image.Pixels);
         var cells = m.CellStart;
-        var reference = baseAlpha;
-        var pixels = layer.Image.Pixels;
         var width = layer.Width;
+        // Power-of-two widths (the usual case) split a texel index with a shift instead of a division.
+        var shift = (width & (width - 1)) == 0 ? System.Numerics.BitOperations.Log2((uint)width) : -1;
         int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
         var delta = 0;
 
@@ -160,12 +167,16 @@ public sealed class PaintableTexture : Component
                 var end = cells[row + cx1 + 1];
                 for (var e = cells[row + cx0]; e < end; e++)
                 {
-                    float x = xs[e], y = ys[e], z = zs[e];
+                    float x = Unsafe.Add(ref xs, e), y = Unsafe.Add(ref ys, e), z = Unsafe.Add(ref zs, e);
                     var qx = x * m11 + y * m21 + z * m31 + m41;
                     var qy = x * m12 + y * m22 + z * m32 + m42;
                     var qz = x * m13 + y * m23 + z * m33 + m43;
                     var d2 = qx * qx + qy * qy + qz * qz;
                     if (d2 >= 1f) continue;
+                    var texel = Unsafe.Add(ref texels, e);
+                    ref var alpha = ref Unsafe.Add(ref pixels, texel * 4 + 3);
+                    int before = alpha;
+                    if (before == 0) continue; // already clean: the common case where the water keeps passing
                     var weight = 1f;
                     if (d2 > hardSquared)
                     {
@@ -174,18 +185,15 @@ public sealed class PaintableTexture : Component
                     }
                     var loss = (int)(fullLoss * weight + 0.5f);
                     if (loss <= 0) continue;
-                    var texel = texels[e];
-                    var at = texel * 4 + 3;
-                    int before = pixels[at];
-                    if (before == 0) continue;
                     var after = before > loss ? before - loss : 0;
-                    pixels[at] = (byte)after;
-                    int b = reference[e];
+                    alpha = (byte)after;
+                    int b = Unsafe.Add(ref reference, e);
                     var wasChanged = Math.Abs(before - b) > ChangeThreshold;
                     var isChanged = Math.Abs(after - b) > ChangeThreshold;
                     if (wasChanged != isChanged) delta += isChanged ? 1 : -1;
-                    var ty = texel / width;
-                    var tx = texel - ty * width;
+                    int tx, ty;
+                    if (shift >= 0) { ty = texel >> shift; tx = texel & (width - 1); }
+                    else { ty = texel / width; tx = texel - ty * width; }
                     if (tx < minX) minX = tx;
                     if (tx > maxX) maxX = tx;
                     if (ty < minY) minY = ty;
@@ -268,7 +276,8 @@ public sealed class PaintableTexture : Component
             ResetLayer();
             return true;
         }
-        var mesh = SceneObject?.GetComponent<MeshFilter>()?.Mesh;
+        if (meshFilter == null || !meshFilter.IsAlive) meshFilter = SceneObject?.GetComponent<MeshFilter>();
+        var mesh = meshFilter?.Mesh;
         if (map != null && ReferenceEquals(mesh, mapMesh) && (mesh == null || mesh.Version == mapMeshVersion) &&
             map.Width == current.Width && map.Height == current.Height) return false;
         map = TexelSurfaceMap.For(mesh, current.Width, current.Height);

@@ -90,8 +90,7 @@ public sealed class Pool
         if (!float.IsFinite(delay) || delay < 0f) delay = 0f;
         if (!copies.TryGetValue(obj, out var copy))
         {
-            if (delay <= 0f) scene.Destroy(obj);
-            else scene.Timers.Register(delay, () => scene.Destroy(obj), obj);
+            DestroyStranger(obj, delay);
             return;
         }
         if (!copy.InUse) return;
@@ -112,6 +111,13 @@ public sealed class Pool
         scene.Timers.Cancel(copy.Pending);
         if (copy.InUse) CountInUse--;
         else if (available.TryGetValue(copy.Template, out var list)) list.Remove(copy);
+    }
+
+    // Kept apart so the closure is made only on this path, not on every give-back.
+    private void DestroyStranger(SceneObject obj, float delay)
+    {
+        if (delay <= 0f) scene.Destroy(obj);
+        else scene.Timers.Register(delay, () => scene.Destroy(obj), obj);
     }
 
     private void OnDelayedGiveBack(Copy copy)

@@ -33,14 +33,16 @@ public readonly struct Sequence
     /// <summary>Adds a tween at the end of the timeline.</summary>
     public Sequence Append(Tween tween)
     {
-        if (Node is { } node && tween.Node is { } child) manager!.Append(node, child, join: false);
+        // A tween of another scene cannot join this scene's timeline.
+        if (Node is { } node && tween.Manager == manager && tween.Node is { } child) manager!.Append(node, child, join: false);
         return this;
     }
 
     /// <summary>Adds a tween that starts together with the last appended tween, callback or interval.</summary>
     public Sequence Join(Tween tween)
     {
-        if (Node is { } node && tween.Node is { } child) manager!.Append(node, child, join: true);
+        // A tween of another scene cannot join this scene's timeline.
+        if (Node is { } node && tween.Manager == manager && tween.Node is { } child) manager!.Append(node, child, join: true);
         return this;
     }
 

@@ -42,6 +42,8 @@ public readonly struct Tween
 
     internal TweenNode? Node => manager?.Resolve(slot, generation, sequence: false);
 
+    internal TweenManager? Manager => manager;
+
     public Tween SetEase(Ease ease)
     {
         if (Node is { } node) node.Ease = ease;

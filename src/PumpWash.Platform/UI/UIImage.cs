@@ -17,7 +17,7 @@ public sealed class UIImage : UIGraphic
         set => Sprite = value == null ? null : Sprites.Builtin.Find(value);
     }
 
-    /// <summary>How much of the image shows, from the left edge: 0..1.</summary>
+    /// <summary>How much of the image shows, from the left edge: 0..1. A sliced image shrinks to that width instead, keeping its ends.</summary>
     public float FillAmount
     {
         get => fillAmount;

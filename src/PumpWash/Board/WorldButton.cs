@@ -4,8 +4,10 @@ using PumpWash.Platform.Scene;
 namespace PumpWash.Board;
 
 /// <summary>
-/// A purchase control standing in the world (a lock's price tag, a pipe's buy sign): a finger that goes
-/// down on it presses it. It needs a <see cref="Selectable"/> and a collider on its object.
+/// A control standing in the world (a lock's price tag, a pipe's or a sprayer's buy sign, a popup's
+/// confirm plate): a finger that goes down on it presses it. It needs a <see cref="Selectable"/> and a
+/// collider on its object or a child. The board asks <see cref="IsUnderFinger"/> first and leaves such a
+/// touch to the control, so pressing a control is never also a tap of the board.
 /// </summary>
 public sealed class WorldButton : Component
 {
@@ -23,6 +25,14 @@ public sealed class WorldButton : Component
     protected override void OnDisabled()
     {
         if (handler != null) Scene.Touch.FingerDown -= handler;
+    }
+
+    /// <summary>True when the nearest selectable under the latest finger-down is a live world control.</summary>
+    public static bool IsUnderFinger(FingerSelector? selector)
+    {
+        if (selector == null || selector.Selection.Count == 0) return false;
+        var button = selector.Selection[0].GetComponent<WorldButton>();
+        return button != null && button.IsActiveAndEnabled;
     }
 
     private void HandleFingerDown(Finger finger)

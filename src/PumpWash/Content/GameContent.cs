@@ -12,7 +12,7 @@ public sealed class GameContent
     public static GameContent CreateDefault()
     {
         var content = new GameContent();
-        content.levelTemplates.Add(PlaceholderBoard.Create());
+        content.levelTemplates.Add(Boards.FirstBoard.Create());
         return content;
     }
 }

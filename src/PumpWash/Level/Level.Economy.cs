@@ -19,6 +19,12 @@ public partial class Level
         var purchases = state.GetBuyButtonLevel();
         var price = GetNextLevelPrice(buyButtonPrices, purchases, true);
         if (price == -1 || coins < price) return;
+        // The control is only pressable with a free slot, but a purchase must never be paid for nothing.
+        if (CountFreeStorageSlots() == 0)
+        {
+            Log.Info("All slots are full!");
+            return;
+        }
 
         state.SetBuyButtonLevel(purchases + 1);
         state.SetCoins(coins - price);

@@ -166,6 +166,8 @@ public partial class Level
     private void HandleFingerDown(Finger finger)
     {
         if (finger.StartedOverGui || gestureFinger != null) return;
+        // A purchase control standing on the board takes its own touch (WorldButton).
+        if (WorldButton.IsUnderFinger(fingerSelector)) return;
         gestureFinger = finger;
         OnFingerDown(finger);
     }

@@ -53,24 +53,42 @@ public class ChangeCounterTests
         var brush = PaintFixture.Brush(scene, Vector3.Zero, Vector3.One);
         var counter = part.GetComponent<ChangeCounter>()!;
         var rng = new Rng(7);
+        var sawFall = false;
 
         for (var i = 0; i < 300; i++)
         {
             brush.Transform.Position = part.Transform.TransformPoint(new Vector3(rng.Range(-0.6f, 0.6f), rng.Range(-0.1f, 0.1f), rng.Range(-0.6f, 0.6f)));
             brush.Transform.EulerAngles = new Vector3(rng.Range(0f, 360f), rng.Range(0f, 360f), 0f);
-            brush.Transform.LocalScale = new Vector3(rng.Range(0.05f, 0.4f), rng.Range(0.05f, 0.4f), rng.Range(0.05f, 0.4f));
+            brush.Transform.LocalScale = new Vector3(rng.Range(0.05f, 0.6f), rng.Range(0.05f, 0.6f), rng.Range(0.05f, 0.6f));
             brush.Hardness = rng.Range(0f, 1f);
-            brush.Strength = rng.Range(0.005f, 0.1f);
+            brush.Strength = rng.Range(0.005f, 0.25f);
+            var before = part.GetReadableCopy().Pixels;
             brush.Stamp();
+            sawFall |= BackToBase(before, part);
+            Assert.Equal(PaintFixture.CountChanged(part), counter.ChangedTexels);
             if (i == 150)
             {
+                // Opaque everywhere: faint and half-faint texels now count as changed, and erasing them
+                // back toward their base takes them out of the count again.
+                part.Replace(PaintFixture.Dirt(96, 64).Image, Color.White);
                 Assert.Equal(PaintFixture.CountChanged(part), counter.ChangedTexels);
-                part.Clear(null, new Color(1f, 1f, 1f, 0.9f));
             }
         }
 
+        Assert.True(sawFall, "no stamp brought a texel back to its base");
         Assert.InRange(counter.ChangedTexels, 1, counter.CoveredTexels - 1);
         Assert.Equal(PaintFixture.CountChanged(part), counter.ChangedTexels);
+    }
+
+    // Whether a stamp returned some texel from changed to within the threshold of its base.
+    private static bool BackToBase(byte[] before, PaintableTexture part)
+    {
+        var after = part.Current.Image.Pixels;
+        var base_ = part.BaseTexture!.Image.Pixels;
+        for (var i = 3; i < after.Length; i += 4)
+            if (Math.Abs(before[i] - base_[i]) > PaintableTexture.ChangeThreshold && Math.Abs(after[i] - base_[i]) <= PaintableTexture.ChangeThreshold)
+                return true;
+        return false;
     }
 
     [Fact]

@@ -169,6 +169,40 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Destroy_OneComponent_EndsWhatItOwnsAndLeavesItsObjectAlive()
+    {
+        var scene = TestWorld.NewScene();
+        var journal = new List<string>();
+        var obj = scene.CreateObject("o");
+        var doomed = obj.AddComponent(new Recorder { Journal = journal, Label = "doomed" });
+        var kept = obj.AddComponent(new Recorder { Journal = journal, Label = "kept" });
+        var steps = new List<string>();
+        var fired = new List<string>();
+        doomed.StartRoutine(Journaled(steps, "doomed"));
+        kept.StartRoutine(Journaled(steps, "kept"));
+        scene.Timers.Register(0.1f, () => fired.Add("doomed"), doomed);
+        scene.Timers.Register(0.1f, () => fired.Add("kept"), kept);
+        var doomedTween = scene.Tweens.Float(0f, 1f, 1f, _ => { }, doomed);
+        var objectTween = scene.Tweens.LocalMoveY(obj.Transform, 1f, 1f);
+        steps.Clear();
+
+        doomed.Destroy(doomed);
+        Assert.Same(doomed, obj.GetComponent<Recorder>());   // still reachable until the end of the frame
+        scene.Step(TestWorld.Dt);
+        scene.Run(0.25f);
+
+        Assert.False(doomed.IsAlive);
+        Assert.True(obj.IsAlive);
+        Assert.Same(kept, obj.GetComponent<Recorder>());
+        Assert.Contains("doomed:Destroyed", journal);
+        Assert.DoesNotContain("kept:Destroyed", journal);
+        Assert.Equal(new[] { "doomed:1" }, steps.Where(s => s.StartsWith("doomed")));
+        Assert.Equal(new[] { "kept" }, fired);
+        Assert.False(doomedTween.IsActive);
+        Assert.True(objectTween.IsActive);
+    }
+
+    [Fact]
     public void Deactivate_StopsRoutinesButTimersAndTweensGoOn()
     {
         var scene = TestWorld.NewScene();

@@ -125,6 +125,29 @@ public class SequenceTests
     }
 
     [Fact]
+    public void Sequence_RestartedFromAnotherSequencesCallback_CountsTimeFromTheCallback()
+    {
+        var scene = TestWorld.NewScene();
+        var pressValues = new List<(long Frame, float Value)>();
+        long callbackFrame = -1;
+        Sequence press = default;
+        // The driver is made first, so the press comes after it in the walk of the frame.
+        scene.Tweens.Sequence()
+            .AppendInterval(0.25f)
+            .AppendCallback(() => { callbackFrame = scene.Clock.FrameCount; press.Restart(); });
+        press = scene.Tweens.Sequence()
+            .Append(scene.Tweens.Float(0f, 1f, 1f, v => pressValues.Add((scene.Clock.FrameCount, v))).SetEase(Ease.Linear))
+            .SetAutoKill(false)
+            .Pause();
+
+        scene.Run(0.5f);
+
+        Assert.Equal(16, callbackFrame);
+        Assert.Equal((17L, TestWorld.Dt), pressValues[0]);
+        Assert.Equal((18L, 2 * TestWorld.Dt), pressValues[1]);
+    }
+
+    [Fact]
     public void Sequence_FaceWobble_SwingsThreeTimesRestsAndStartsOverEvery2Point3Seconds()
     {
         var scene = TestWorld.NewScene();

@@ -1,0 +1,73 @@
+namespace PumpWash.Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void Parse_EveryFlag_SetsItsOption()
+    {
+        var o = DesktopOptions.Parse(
+            ["--data-dir", "/tmp/d", "--reset", "--seed", "-7", "--frames", "30", "--screenshot", "s.png", "--autoplay",
+             "--fixed-step", "--bench", "--window", "800x600", "--fullscreen", "--ui-demo", "--demo", "box"], out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal(new DesktopOptions
+        {
+            DataDir = "/tmp/d", Reset = true, Seed = -7, Frames = 30, Screenshot = "s.png", Autoplay = true, FixedStep = true,
+            Bench = true, WindowWidth = 800, WindowHeight = 600, Fullscreen = true, UiDemo = true, Demo = true, DemoName = "box",
+        }, o);
+    }
+
+    [Fact]
+    public void Parse_NoArguments_GivesAPortraitWindowRunningUntilClosed()
+    {
+        var o = DesktopOptions.Parse([], out _)!;
+
+        Assert.Equal((540, 960, 0, false), (o.WindowWidth, o.WindowHeight, o.Frames, o.FixedStep));
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--window", "540")]
+    [InlineData("--window", "0x960")]
+    [InlineData("--window", "-540x960")]
+    [InlineData("--data-dir")]
+    [InlineData("--screenshot")]
+    [InlineData("--demo", "nothing")]
+    public void Parse_MistakenArguments_ReturnsNullWithAReason(params string[] args)
+    {
+        var o = DesktopOptions.Parse(args, out var error);
+
+        Assert.Null(o);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData("/flag", "/env", "/xdg", "/home/p", "/flag")]
+    [InlineData(null, "/env", "/xdg", "/home/p", "/env")]
+    [InlineData(null, null, "/xdg", "/home/p", "/xdg/pumpwash")]
+    [InlineData(null, null, null, "/home/p", "/home/p/.local/share/pumpwash")]
+    [InlineData(null, null, "relative/xdg", "/home/p", "/home/p/.local/share/pumpwash")]
+    public void ResolveDataDirectory_OnLinux_PrefersFlagThenVariableThenUserDataFolder(string? flag, string? env, string? xdg, string home, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return; // the user data folder differs elsewhere
+        var o = new DesktopOptions { DataDir = flag };
+        var variables = new Dictionary<string, string?> { ["PUMPWASH_DATA_DIR"] = env, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+
+        Assert.Equal(expected, o.ResolveDataDirectory(name => variables.GetValueOrDefault(name)));
+    }
+
+    [Fact]
+    public void Executable_UnknownFlag_PrintsUsageAndExitsWithTwo()
+    {
+        var result = DesktopProcess.RunPlain("--no-such-flag");
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--no-such-flag", result.Errors);
+        Assert.Contains("Usage:", result.Errors);
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using PumpWash.Platform.Services;
+
+namespace PumpWash.Tests.Board;
+
+using PumpWash.Board;
+
+public class MergeButtonTests
+{
+    [Theory]
+    [InlineData(0.75f, true)]
+    [InlineData(0.76f, false)]
+    public void Create_SlotAtDistance_SnapsOnlyWithinMaxSnapDistance(float distance, bool snaps)
+    {
+        using var log = Log.Capture();
+        using var board = new BareBoard(new RigSpec { mergeSlots = { new Vector3(distance, 0f, 0f) } });
+
+        var button = board.Put(0, Vector3.Zero);
+
+        Assert.Equal(snaps, board.Level.buttons.Contains(button));
+        Assert.Equal(snaps ? button : null, board.MergeSlot(0).button);
+        Assert.Equal(!snaps, log.Contains("Could not snap the button!"));
+    }
+
+    [Theory]
+    [InlineData(-0.5f, 0.5f)]
+    [InlineData(0.5f, -0.5f)]
+    public void Create_TwoSlotsEquallyNear_TakesTheEarlierSlot(float firstX, float secondX)
+    {
+        using var board = new BareBoard(new RigSpec { mergeSlots = { new Vector3(firstX, 0f, 0f), new Vector3(secondX, 0f, 0f) } });
+
+        var button = board.Put(0, Vector3.Zero);
+
+        Assert.Same(button, board.MergeSlot(0).button);
+        Assert.Null(board.MergeSlot(1).button);
+        Assert.Equal(firstX, button.Transform.Position.X);
+    }
+
+    [Fact]
+    public void Drop_NearestStorageSlotHoldsOtherKind_RefusesEvenWithAFreeSlotInReach()
+    {
+        using var board = new BareBoard(new RigSpec { mergeSlots = { Vector3.Zero, new Vector3(0.6f, 0f, 0f), new Vector3(3f, 0f, 0f) } });
+        var blocker = board.PutOnMerge(1, 0);
+        var moved = board.PutOnMerge(0, 2);
+
+        board.DragTo(moved, new Vector3(0.2f, 0f, 0f));
+
+        Assert.Equal(new Vector3(3f, 0f, 0f), moved.Transform.Position);
+        Assert.Same(moved, board.MergeSlot(2).button);
+        Assert.Null(board.MergeSlot(1).button);
+        Assert.Same(blocker, board.MergeSlot(0).button);
+    }
+
+    [Fact]
+    public void Drop_HighestKindOntoEqualButton_DoesNotMergeAndReturns()
+    {
+        using var board = new BareBoard(new RigSpec { mergeSlots = RigSpec.Row(2, 2f) });
+        var top = board.Kinds.Count - 1;
+        var still = board.PutOnMerge(top, 0);
+        var moved = board.PutOnMerge(top, 1);
+
+        board.DragTo(moved, Vector3.Zero);
+
+        Assert.Equal(new[] { still, moved }, board.Level.buttons);
+        Assert.True(still.IsAlive && moved.IsAlive);
+        Assert.Same(moved, board.MergeSlot(1).button);
+        Assert.Equal(new Vector3(2f, 0f, 0f), moved.Transform.Position);
+    }
+
+    [Fact]
+    public void Drop_OntoEqualButton_FreesBothSlotsThenCreatesNextKindAndRemovesBoth()
+    {
+        using var board = new BareBoard(new RigSpec { mergeSlots = RigSpec.Row(2, 2f) });
+        var target = board.PutOnMerge(0, 0);
+        var moved = board.PutOnMerge(0, 1);
+
+        BoardRig.DragTo(moved, Vector3.Zero, board.Step);
+
+        Assert.Null(board.MergeSlot(0).button);
+        Assert.Null(board.MergeSlot(1).button);
+        Assert.Equal(2, board.Level.buttons.Count);
+
+        board.Step(30);
+
+        var merged = Assert.Single(board.Level.buttons);
+        Assert.Same(board.Kinds[1], merged.data);
+        Assert.Same(merged, board.MergeSlot(0).button);
+        Assert.False(target.IsAlive);
+        Assert.False(moved.IsAlive);
+        Assert.Equal("+3<sprite name=\"waterdrop\">", merged.text!.Text);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Drop_TwoSlotFootprint_NeedsTheSecondSlotUnlocked(bool secondLocked, bool placed)
+    {
+        var spec = new RigSpec
+        {
+            mergeSlots = { new Vector3(0f, 0f, -5f) },
+            placeSlots = RigSpec.Row(3, 1f),
+            extraFootprint = { [0] = new[] { new Vector3(1f, 0f, 0f) } },
+            locks = { (new[] { 1 }, 100, secondLocked) },
+        };
+        using var board = new BareBoard(spec);
+        var button = board.PutOnMerge(0, 0);
+
+        board.DragTo(button, Vector3.Zero);
+
+        Assert.Equal(placed ? button : null, board.PlaceSlot(0).button);
+        Assert.Equal(placed ? button : null, board.PlaceSlot(1).button);
+        Assert.Equal(placed ? null : button, board.MergeSlot(0).button);
+        Assert.Equal(placed ? Vector3.Zero : new Vector3(0f, 0f, -5f), button.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0.31622776f, true)]  // squared distance 0.1
+    [InlineData(0.33166248f, false)] // squared distance 0.11
+    public void Drop_SecondFootprintPointOffItsSlot_MatchesUpToSquaredDistanceOneTenth(float offset, bool placed)
+    {
+        var spec = new RigSpec
+        {
+            mergeSlots = { new Vector3(0f, 0f, -5f) },
+            placeSlots = { Vector3.Zero, new Vector3(1f, 0f, offset) },
+            extraFootprint = { [0] = new[] { new Vector3(1f, 0f, 0f) } },
+        };
+        using var board = new BareBoard(spec);
+        var button = board.PutOnMerge(0, 0);
+
+        board.DragTo(button, Vector3.Zero);
+
+        Assert.Equal(placed ? button : null, board.PlaceSlot(1).button);
+        Assert.Equal(placed ? new SnapPoint?[] { board.PlaceSlot(0), board.PlaceSlot(1) } : new SnapPoint?[] { board.MergeSlot(0) }, button.snapPoints);
+    }
+
+    [Fact]
+    public void Drop_FromPlaceFieldBackToStorage_FreesTheOldSlotsFirst()
+    {
+        var spec = new RigSpec { mergeSlots = { new Vector3(0f, 0f, -5f) }, placeSlots = RigSpec.Row(2, 1f) };
+        using var board = new BareBoard(spec);
+        var button = board.PutOnMerge(0, 0);
+
+        board.DragTo(button, Vector3.Zero);
+        board.DragTo(button, new Vector3(1f, 0f, 0f));
+
+        Assert.Null(board.MergeSlot(0).button);
+        Assert.Null(board.PlaceSlot(0).button);
+        Assert.Same(button, board.PlaceSlot(1).button);
+    }
+
+    [Fact]
+    public void Drop_WithoutDrag_DoesNothing()
+    {
+        using var board = new BareBoard(new RigSpec { mergeSlots = RigSpec.Row(2, 2f) });
+        var button = board.PutOnMerge(0, 0);
+
+        button.Drop();
+        board.Step(30);
+
+        Assert.Same(button, board.MergeSlot(0).button);
+        Assert.Equal(Vector3.Zero, button.Transform.Position);
+    }
+}
