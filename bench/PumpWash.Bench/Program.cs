@@ -12,6 +12,7 @@ public static class Program
     {
         ("physics", PhysicsBench.Run),
         ("storage", StorageBench.Run),
+        ("paint", PaintBench.Run),
     };
 
     public static int Main(string[] args)

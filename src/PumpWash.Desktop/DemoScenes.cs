@@ -38,13 +38,14 @@ public static class DemoScenes
         var dirty = AddShape(scene, "Dirty", Primitives.Sphere(0.55f, 32, 16), Color.White, new Vector3(0.9f, 0.55f, 3.8f));
         dirty.GetComponent<MeshRenderer>()!.Material!.Texture = Checker(64, 4, Color.White, Color.FromHex("#DDEEFF"));
         dirty.AddComponent<PaintableTexture>().BaseTexture = Dirt(128);
+        dirty.AddComponent<Washer>();
         Spinning(dirty, new Vector3(0f, -30f, 0f));
 
         var glow = AddShape(scene, "Glow", Primitives.Sphere(0.28f, 24, 12), Color.FromHex("#FFF3A0"), new Vector3(0f, 2.3f, 1.4f));
         glow.GetComponent<MeshRenderer>()!.Material!.Emission = 0.6f;
 
         var pool = scene.CreateObject("Pool");
-        AddMesh(pool, Primitives.Plane(2f, 2f), new Material("Water", new Color(0.35f, 0.7f, 1f, 0.55f))
+        AddMesh(pool, Primitives.Plane(2f, 2f, 16), new Material("Water", new Color(0.35f, 0.7f, 1f, 0.55f))
         {
             Texture = Stripes(128),
             Transparent = true,
@@ -52,6 +53,7 @@ public static class DemoScenes
             Emission = 0.15f,
         });
         pool.Transform.Position = new Vector3(0f, 0.03f, -0.2f);
+        pool.AddComponent<Ripples>();
 
         var bubble = AddShape(scene, "Bubble", Primitives.Sphere(0.42f, 32, 16), new Color(0.75f, 0.92f, 1f, 0.4f), new Vector3(0f, 0.5f, -0.2f));
         bubble.GetComponent<MeshRenderer>()!.Material!.Transparent = true;
@@ -133,6 +135,46 @@ public static class DemoScenes
                 image.SetPixel(x, y, new Color(0.42f + 0.1f * blotch, 0.30f + 0.05f * blotch, 0.18f, alpha));
             }
         return new Texture(image, "Mud");
+    }
+
+    /// <summary>Wipes a strip of the dirt layer clean every frame, the way a jet would (the texture's partial upload).</summary>
+    private sealed class Washer : Component
+    {
+        private int column;
+
+        protected override void OnFrame()
+        {
+            var layer = GetComponent<PaintableTexture>()!.Current;
+            if (column >= layer.Width / 2) return;
+            var pixels = layer.Image.Pixels;
+            for (var y = layer.Height / 3; y < layer.Height * 2 / 3; y++) pixels[(y * layer.Width + column) * 4 + 3] = 0;
+            layer.MarkDirty(column, layer.Height / 3, 1, layer.Height / 3);
+            column++;
+        }
+    }
+
+    /// <summary>Moves the pool's vertices every frame (the mesh's in-place re-upload).</summary>
+    private sealed class Ripples : Component
+    {
+        private Vector3[] rest = [];
+        private Vector3[] moved = [];
+
+        protected override void OnFrame()
+        {
+            var mesh = GetComponent<MeshFilter>()!.Mesh!;
+            if (rest.Length != mesh.VertexCount)
+            {
+                rest = mesh.Vertices.ToArray();
+                moved = new Vector3[rest.Length];
+            }
+            var t = Clock.Time;
+            for (var i = 0; i < rest.Length; i++)
+            {
+                var p = rest[i];
+                moved[i] = p with { Y = 0.03f * MathF.Sin(p.X * 4f + t * 3f) * MathF.Cos(p.Z * 3f - t * 2f) };
+            }
+            mesh.SetVertices(moved);
+        }
     }
 
     /// <summary>Turns its object at a steady rate.</summary>

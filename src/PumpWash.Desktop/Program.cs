@@ -23,7 +23,7 @@ public static class Program
     {
         var options = context.Options;
         if (options.Demo && options.DemoName == "box") return new SceneGame(DemoScenes.Probe());
-        // --ui-demo: the UI demo scene plugs in here.
+        if (options.UiDemo) return new SceneGame(UiDemo.Create());
         // The game plugs in here once GameHost builds it (unless options.Demo is set), e.g.
         // return GameHost.Start(context.DataDirectory, context.Audio, context.Haptics, options.Seed, options.Reset, options.Autoplay);
         return new SceneGame(DemoScenes.Shapes(options.Seed ?? 1));

@@ -1,17 +1,94 @@
 using PumpWash.Platform.Audio;
 using PumpWash.Shell;
+using PumpWash.State;
 
 namespace PumpWash.Audio;
 
 /// <summary>
-/// Music and sound effects. The operations are in place so callers can wire to them; the sources
-/// and the throttle arrive with the audio work, and until then nothing sounds.
+/// Plays the music track and the sound effects: effects once, at the normal pitch or at one of several fixed
+/// pitches, and optionally throttled so a clip sounds at most once in a short window. The sources are made on
+/// the first frame, when the saved music and effect switches are read.
 /// </summary>
 public sealed class AudioManager : Singleton<AudioManager>
 {
-    public void PlaySoundEffectClip(AudioClip? clip, float volume, bool randomPitch, bool throttle) { }
+    public Sound? music;
+    public float soundEffectsThrottleTime = 0.1f;
+    public int pitchSteps = 5;
+    public float minSoundEffectPitch = 0.7f;
+    public float maxSoundEffectPitch = 1.3f;
+    public AudioSource? soundEffectsSource;
+    public AudioSource[] pitchedSoundEffectsSources = Array.Empty<AudioSource>();
+    public AudioSource? musicSource;
+    public bool musicMuted;
+    public bool soundEffectsMuted;
+    public List<string> activeAudioClipNames = new();
 
-    public void ToogleMuteMusic(bool isMuted) { }
+    protected override void OnFirstFrame()
+    {
+        musicSource = SceneObject.AddComponent(new AudioSource());
+        soundEffectsSource = SceneObject.AddComponent(new AudioSource());
+        // The pitch spacing divides by one step fewer than there are sources, so there are at least two.
+        var steps = Math.Max(2, pitchSteps);
+        pitchedSoundEffectsSources = new AudioSource[steps];
+        for (var i = 0; i < steps; i++)
+        {
+            var pitch = minSoundEffectPitch + i * (maxSoundEffectPitch - minSoundEffectPitch) / (steps - 1);
+            pitchedSoundEffectsSources[i] = SceneObject.AddComponent(new AudioSource { Pitch = pitch });
+        }
+        var state = StateManager.Instance?.gameState;
+        musicMuted = !(state?.musicOn ?? false);
+        soundEffectsMuted = !(state?.soundEffectsOn ?? false);
+        InitMusic(music, musicMuted, true);
+    }
 
-    public void ToogleMuteSoundEffects(bool isMuted) { }
+    /// <summary>Plays a clip once; with <paramref name="throttle"/> a clip of the same name is dropped within the window.</summary>
+    public void PlaySoundEffectClip(AudioClip? clip, float volume, bool randomPitch, bool throttle)
+    {
+        if (clip == null) return;
+        var source = randomPitch && pitchedSoundEffectsSources.Length > 0
+            ? pitchedSoundEffectsSources[Scene.Rng.Range(0, pitchedSoundEffectsSources.Length)]
+            : soundEffectsSource;
+        if (soundEffectsMuted || source == null) return;
+        if (!throttle)
+        {
+            source.PlayOneShot(clip, volume);
+            return;
+        }
+        if (activeAudioClipNames.Contains(clip.Name)) return;
+        source.PlayOneShot(clip, volume);
+        AddActiveAudioClip(clip.Name);
+    }
+
+    public void ToogleMuteMusic(bool isMuted)
+    {
+        musicMuted = isMuted;
+        if (musicSource == null) return;
+        musicSource.Volume = isMuted ? 0f : music?.volume ?? 0f;
+        if (!isMuted) musicSource.Play();
+    }
+
+    public void ToogleMuteSoundEffects(bool isMuted)
+    {
+        // The flag is what stops effects from playing; the plain source's volume follows it.
+        soundEffectsMuted = isMuted;
+        if (soundEffectsSource != null) soundEffectsSource.Volume = isMuted ? 0f : 1f;
+    }
+
+    private void InitMusic(Sound? sound, bool isMuted, bool playOnAwake)
+    {
+        if (sound == null || musicSource == null) return;
+        sound.source = musicSource;
+        musicSource.Clip = sound.clip;
+        musicSource.Volume = isMuted ? 0f : sound.volume;
+        musicSource.Pitch = sound.pitch;
+        musicSource.Loop = sound.loop;
+        musicSource.PlayOnAwake = playOnAwake;
+        if (!isMuted && playOnAwake) musicSource.Play();
+    }
+
+    private void AddActiveAudioClip(string name)
+    {
+        activeAudioClipNames.Add(name);
+        Scene.Timers.Register(soundEffectsThrottleTime, () => activeAudioClipNames.Remove(name), this);
+    }
 }

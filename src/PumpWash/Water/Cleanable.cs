@@ -1,22 +1,113 @@
+using System.Numerics;
+using PumpWash.Platform.Painting;
+using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scene;
+using PumpWash.Platform.Services;
 using PumpWash.Platform.Tweens;
 
 namespace PumpWash.Water;
 
+using PumpWash.Level;
+using PumpWash.State;
+
 /// <summary>
-/// The dirty object in the middle of the board. This version only flies in and out and carries the
-/// flags the board sets; turning, painting, finishing and its saved textures come with the water work.
+/// The dirty object the sprayers wash. It turns slowly, restores its partly cleaned parts when it
+/// appears, tells the board how its sprayers should sweep, and once clean enough shows itself clean,
+/// pulses and tells the board. It flies in and out when the board exchanges objects.
 /// </summary>
 public sealed class Cleanable : Component
 {
+    private static readonly Color Opaque = new(1f, 1f, 1f, 1f);
+    private static readonly Color Erased = new(1f, 1f, 1f, 0f);
+
+    public List<ChangeCounter> changeCounters = new();
+    public float finishRatio = 0.66f;
+    public Transform? model;
+    public SceneObject? finishParticleFX;
     public float flyInOutOffsetX = 20f;
     public float flyInOutDuration = 2f;
+    public float cleaner1MinAngle = 30f;
+    public float cleaner1MaxAngle = 80f;
+    public float cleaner2MinAngle = 30f;
+    public float cleaner2MaxAngle = 70f;
+    public float cleanerRotationAngle = 30f;
     public float rotationSpeed = 90f;
+    public PaintableTexture[] paintableTextures = Array.Empty<PaintableTexture>();
+    public bool hasFinished = false;
     public bool isPaused = false;
+    public bool hasLoaded = false;
 
-    /// <summary>Saves the partly cleaned textures; nothing to save until the object has paintable parts.</summary>
+    protected override void OnFirstFrame()
+    {
+        finishParticleFX?.SetActive(false);
+        Load();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!isPaused) Transform.RotateAround(Transform.Position, Vector3.UnitY, rotationSpeed * Clock.DeltaTime);
+        if (hasFinished) return;
+        // Read while paused too: a ratio that is already there still finishes the object.
+        var ratio = ChangeCounter.GetRatio(Scene, changeCounters);
+        if (ratio >= finishRatio) Finish();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (model != null) Scene.Tweens.KillTarget(model);
+        Scene.Tweens.KillTarget(Transform);
+    }
+
+    /// <summary>Collects the parts, restores their saved images and sets the board's sprayer angles.</summary>
+    public void Load()
+    {
+        var found = new List<PaintableTexture>();
+        SceneObject.GetComponentsInChildren(found);
+        paintableTextures = found.ToArray();
+        LogDuplicateNames();
+
+        var state = StateManager.Instance;
+        var saved = state?.GetCleanableTextures(state.GetLevel()) ?? new Dictionary<string, Image>();
+        var missing = false;
+        foreach (var part in paintableTextures)
+        {
+            if (saved.TryGetValue(part.Name, out var image)) SetTexture(part, image);
+            else missing = true;
+        }
+
+        Scene.FindObjectOfType<Level>()?.SetCleanerAngles(cleaner1MinAngle, cleaner1MaxAngle, cleaner2MinAngle, cleaner2MaxAngle, cleanerRotationAngle);
+        hasLoaded = true;
+        if (missing) Save();
+    }
+
+    /// <summary>Saves an image of every part under the current level; nothing before the saved images were applied.</summary>
     public void Save()
     {
+        if (!hasLoaded) return;
+        var state = StateManager.Instance;
+        if (state == null) return;
+        var images = new Dictionary<string, Image>();
+        foreach (var part in paintableTextures)
+            if (part != null && part.IsAlive) images[part.Name] = part.GetReadableCopy();
+        state.SetCleanableTextures(state.GetLevel(), images);
+    }
+
+    /// <summary>Shows the object clean at once, pulses it and tells the board the object is done.</summary>
+    public void Finish()
+    {
+        foreach (var part in paintableTextures)
+            if (part != null && part.IsAlive) part.Clear(part.BaseTexture, Erased);
+        if (model != null)
+        {
+            var target = model;
+            Scene.Tweens.Scale(target, 1.2f, 0.2f).OnComplete(() =>
+            {
+                finishParticleFX?.SetActive(true);
+                Scene.Tweens.Scale(target, 1f, 0.2f);
+            });
+        }
+        hasFinished = true;
+        Scene.FindObjectOfType<Level>()?.FinishedCleanable();
     }
 
     /// <summary>Flies to world x = <see cref="flyInOutOffsetX"/>, then runs <paramref name="callback"/>.</summary>
@@ -30,10 +121,41 @@ public sealed class Cleanable : Component
     public void FlyIn(Action? callback)
     {
         var p = Transform.Position;
-        Transform.Position = new System.Numerics.Vector3(-flyInOutOffsetX, p.Y, p.Z);
+        Transform.Position = new Vector3(-flyInOutOffsetX, p.Y, p.Z);
         Scene.Tweens.MoveX(Transform, 0f, flyInOutDuration).SetEase(Ease.InOutSine)
             .OnComplete(() => callback?.Invoke());
     }
 
-    protected override void OnDestroyed() => Scene.Tweens.KillTarget(Transform);
+    public void Pause() => isPaused = true;
+
+    public void Resume() => isPaused = false;
+
+    /// <summary>Every part back to its starting dirt.</summary>
+    public void Reset()
+    {
+        foreach (var part in paintableTextures)
+            if (part != null && part.IsAlive) part.ClearToDefaults();
+    }
+
+    public void UpdateRotationSpeed(float rotationSpeed) => this.rotationSpeed = rotationSpeed;
+
+    private static void SetTexture(PaintableTexture? texture, Image? texture2d)
+    {
+        if (texture == null || texture2d == null) return;
+        texture.Replace(texture2d, Opaque);
+    }
+
+    private void LogDuplicateNames()
+    {
+        List<string>? repeated = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var part in paintableTextures)
+        {
+            if (seen.Add(part.Name)) continue;
+            repeated ??= new List<string>();
+            if (!repeated.Contains(part.Name)) repeated.Add(part.Name);
+        }
+        if (repeated != null)
+            Log.Error("The cleanable " + Name + " has several parts with the same name: " + string.Join(", ", repeated));
+    }
 }

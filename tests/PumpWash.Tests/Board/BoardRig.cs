@@ -254,16 +254,12 @@ public sealed class GameBoard : IDisposable
         var content = new GameContent();
         content.levelTemplates.Add(template);
         Game = new TestGame(content, stepToReady: false, dataDirectory: dataDirectory);
-        saved?.Invoke(StateManager.Instance!.gameState);
-        Hud = Game.Scene.CreateObject("Hud").AddComponent(new HudRecorder());
-        UIManager.Instance!.inGameScreenScript = Hud;
-        Game.StepFrames(2);
-        Level = Game.Scene.FindObjectOfType<Level>()!;
+        Begin(saved);
     }
 
     public TestGame Game { get; }
-    public HudRecorder Hud { get; }
-    public Level Level { get; }
+    public HudRecorder Hud { get; private set; } = null!;
+    public Level Level { get; private set; } = null!;
     public List<MergeButtonAsset> Kinds { get; }
     public GameState State => StateManager.Instance!.gameState;
 
@@ -281,6 +277,22 @@ public sealed class GameBoard : IDisposable
     {
         var p = Game.Scene.MainCamera!.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Kills the game without a save and starts it again on the same data.</summary>
+    public void Restart(Action<GameState>? saved = null)
+    {
+        Game.Restart(stepToReady: false);
+        Begin(saved);
+    }
+
+    private void Begin(Action<GameState>? saved)
+    {
+        saved?.Invoke(StateManager.Instance!.gameState);
+        Hud = Game.Scene.CreateObject("Hud").AddComponent(new HudRecorder());
+        UIManager.Instance!.inGameScreenScript = Hud;
+        Game.StepFrames(2);
+        Level = Game.Scene.FindObjectOfType<Level>()!;
     }
 
     public void Dispose() => Game.Dispose();

@@ -1,0 +1,76 @@
+using PumpWash.Audio;
+using PumpWash.Platform.Rendering;
+using PumpWash.Platform.Scene;
+using PumpWash.Platform.UI;
+
+namespace PumpWash.UI;
+
+/// <summary>
+/// The settings control of the HUD: a gear that opens a small panel with the music and sound-effect switches.
+/// A new player starts with all sound off, so a "sound off" badge sits on the gear until the panel has been
+/// opened once (or sound is switched on another way).
+/// </summary>
+public sealed class SettingsPanel : Component
+{
+    public SceneObject? panel;
+    public SceneObject? soundOffBadge;
+    public UIImage? musicSwitch;
+    public TextLabel? musicSwitchText;
+    public UIImage? soundSwitch;
+    public TextLabel? soundSwitchText;
+    public Color onColor = Color.FromHex("#4CD964");
+    public Color offColor = Color.FromHex("#B0B7C3");
+    public bool hasBeenOpened = false;
+
+    private bool shown;
+    private bool shownMusicOn;
+    private bool shownSoundEffectsOn;
+    private bool shownBadge;
+
+    // The switches can change from elsewhere (a key), so the look follows the saved record.
+    protected override void OnFrame() => Refresh(false);
+
+    protected override void OnEnabled() => Refresh(true);
+
+    public bool IsOpen => panel is { ActiveSelf: true };
+
+    public void Open()
+    {
+        hasBeenOpened = true;
+        panel?.SetActive(true);
+        Refresh(true);
+    }
+
+    public void Close() => panel?.SetActive(false);
+
+    public void Toggle()
+    {
+        if (IsOpen) Close();
+        else Open();
+    }
+
+    public void ToggleMusic() => SoundSettings.SetMusicOn(!SoundSettings.MusicOn);
+
+    public void ToggleSoundEffects() => SoundSettings.SetSoundEffectsOn(!SoundSettings.SoundEffectsOn);
+
+    private void Refresh(bool force)
+    {
+        var musicOn = SoundSettings.MusicOn;
+        var effectsOn = SoundSettings.SoundEffectsOn;
+        var badge = !hasBeenOpened && !musicOn && !effectsOn;
+        if (!force && shown && musicOn == shownMusicOn && effectsOn == shownSoundEffectsOn && badge == shownBadge) return;
+        shown = true;
+        shownMusicOn = musicOn;
+        shownSoundEffectsOn = effectsOn;
+        shownBadge = badge;
+        soundOffBadge?.SetActive(badge);
+        ShowSwitch(musicSwitch, musicSwitchText, musicOn);
+        ShowSwitch(soundSwitch, soundSwitchText, effectsOn);
+    }
+
+    private void ShowSwitch(UIImage? image, TextLabel? text, bool on)
+    {
+        if (image != null) image.Color = on ? onColor : offColor;
+        if (text != null) text.Text = on ? "ON" : "OFF";
+    }
+}
