@@ -21,9 +21,9 @@ public static class DesktopApp
     /// <summary>Opens the window, builds the game with <paramref name="createGame"/> and runs it until closed. Returns the exit code.</summary>
     public static int Run(DesktopOptions options, Func<DesktopContext, IDesktopGame> createGame)
     {
-        var dataDirectory = options.ResolveDataDirectory(Environment.GetEnvironmentVariable);
+        // The game opens its own log file in this directory when it starts.
+        var dataDirectory = PumpWash.DataDirectory.Resolve(options.DataDir);
         Directory.CreateDirectory(dataDirectory);
-        Log.OpenFile(Path.Combine(dataDirectory, "pumpwash.log"));
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;

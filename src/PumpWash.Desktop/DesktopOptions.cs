@@ -120,27 +120,6 @@ public sealed record DesktopOptions
         return o;
     }
 
-    /// <summary>
-    /// The data directory: --data-dir, else $PUMPWASH_DATA_DIR, else the user data folder
-    /// ($XDG_DATA_HOME/pumpwash, else ~/.local/share/pumpwash; the local application data folder elsewhere).
-    /// </summary>
-    public string ResolveDataDirectory(Func<string, string?> environment)
-    {
-        if (!string.IsNullOrWhiteSpace(DataDir)) return Path.GetFullPath(DataDir);
-        var fromEnvironment = environment("PUMPWASH_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            var xdg = environment("XDG_DATA_HOME");
-            // The XDG rules say a relative value is to be ignored.
-            if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "pumpwash");
-            var home = environment("HOME");
-            if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            return Path.Combine(home, ".local", "share", "pumpwash");
-        }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "pumpwash");
-    }
-
     private static bool TryParseSize(string? text, out int width, out int height)
     {
         width = height = 0;

@@ -24,8 +24,15 @@ public static class Program
         var options = context.Options;
         if (options.Demo && options.DemoName == "box") return new SceneGame(DemoScenes.Probe());
         if (options.UiDemo) return new SceneGame(UiDemo.Create());
-        // The game plugs in here once GameHost builds it (unless options.Demo is set), e.g.
-        // return GameHost.Start(context.DataDirectory, context.Audio, context.Haptics, options.Seed, options.Reset, options.Autoplay);
-        return new SceneGame(DemoScenes.Shapes(options.Seed ?? 1));
+        if (options.Demo) return new SceneGame(DemoScenes.Shapes(options.Seed ?? 1));
+        var host = GameHost.Start(new GameOptions
+        {
+            DataDirectory = context.DataDirectory,
+            Seed = options.Seed ?? 1,
+            Reset = options.Reset,
+            Audio = context.Audio,
+            Haptics = context.Haptics,
+        });
+        return new SceneGame(host.Scene);
     }
 }

@@ -7,7 +7,7 @@ using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scene;
 using PumpWash.Platform.Services;
 using PumpWash.Platform.Storage;
-using PumpWash.Platform.UI;
+using PumpWash.Content.Screens;
 using PumpWash.Shell;
 using PumpWash.State;
 using PumpWash.UI;
@@ -108,15 +108,13 @@ public sealed class GameHost
         scene.CreateObject("FingerSelector").AddComponent<FingerSelector>();
 
         // Inactive in the scene data: the UI manager switches it on, which creates (and hides) the screens.
-        var canvasObject = scene.CreateObject("Canvas");
-        canvasObject.SetActive(false);
-        canvasObject.AddComponent<RectTransform>();
-        var canvas = canvasObject.AddComponent<Canvas>();
+        var ui = new UIManager();
+        GameCanvas.Build(scene, ui);
 
         // The state manager goes first so the saved record exists before anyone asks for it.
         scene.CreateObject("StateManager").AddComponent<StateManager>();
-        scene.CreateObject("UIManager").AddComponent(new UIManager { canvas = canvas });
-        scene.CreateObject("AudioManager").AddComponent<AudioManager>();
+        scene.CreateObject("UIManager").AddComponent(ui);
+        scene.CreateObject("AudioManager").AddComponent(new AudioManager { music = content.music });
         scene.CreateObject("LevelManager").AddComponent<LevelManager>();
         scene.CreateObject("GameManager").AddComponent(new GameManager { levelData = content.levelTemplates.ToArray() });
     }

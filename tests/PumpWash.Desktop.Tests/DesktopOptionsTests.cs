@@ -46,21 +46,6 @@ public class DesktopOptionsTests
         Assert.False(string.IsNullOrWhiteSpace(error));
     }
 
-    [Theory]
-    [InlineData("/flag", "/env", "/xdg", "/home/p", "/flag")]
-    [InlineData(null, "/env", "/xdg", "/home/p", "/env")]
-    [InlineData(null, null, "/xdg", "/home/p", "/xdg/pumpwash")]
-    [InlineData(null, null, null, "/home/p", "/home/p/.local/share/pumpwash")]
-    [InlineData(null, null, "relative/xdg", "/home/p", "/home/p/.local/share/pumpwash")]
-    public void ResolveDataDirectory_OnLinux_PrefersFlagThenVariableThenUserDataFolder(string? flag, string? env, string? xdg, string home, string expected)
-    {
-        if (!OperatingSystem.IsLinux()) return; // the user data folder differs elsewhere
-        var o = new DesktopOptions { DataDir = flag };
-        var variables = new Dictionary<string, string?> { ["PUMPWASH_DATA_DIR"] = env, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-
-        Assert.Equal(expected, o.ResolveDataDirectory(name => variables.GetValueOrDefault(name)));
-    }
-
     [Fact]
     public void Executable_UnknownFlag_PrintsUsageAndExitsWithTwo()
     {

@@ -1,3 +1,4 @@
+using PumpWash;
 using System.Numerics;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Storage;
@@ -26,7 +27,7 @@ public class WindowTests
         Assert.Equal(Width, image.Width);
         Assert.Equal(Height, image.Height);
         Assert.True(CountColours(image) > 50, "the picture is (nearly) one flat colour");
-        Assert.True(File.Exists(Path.Combine(data, "pumpwash.log")), "no log was written in the data directory");
+        Assert.True(File.Exists(Path.Combine(data, GameHost.LogFileName)), "no log was written in the data directory");
     }
 
     [Fact]

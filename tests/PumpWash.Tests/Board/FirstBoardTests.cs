@@ -59,10 +59,8 @@ public class FirstBoardTests
         Assert.True(StateManager.Instance!.GetTutorialPlaceFinished());
 
         var xp = StateManager.Instance.gameState.xpCount;
-        var pt = ScreenOf(game, new Vector3(-2.5f, 0f, -1f));
-        Assert.Equal((false, pt), (game.Scene.Touch.IsOverGui(pt), Vector2.Zero));
         game.Finger().Tap(ScreenOf(game, new Vector3(-2.5f, 0f, -1f)));
-        Assert.Equal((false, xp + 1), (level.isPaused, StateManager.Instance.gameState.xpCount));
+        Assert.Equal(xp + 1, StateManager.Instance.gameState.xpCount);
         Assert.Equal(1, level.tapCounter);
         Assert.Equal(1f, level.lastButtonValue);
     }

@@ -1,0 +1,54 @@
+using System.Numerics;
+using PumpWash.Content.Effects;
+using PumpWash.Platform.Geometry;
+using PumpWash.Platform.Painting;
+using PumpWash.Platform.Physics;
+using PumpWash.Platform.Rendering;
+using PumpWash.Platform.Scene;
+using PumpWash.Water;
+
+namespace PumpWash.Content.Cleanables;
+
+/// <summary>What every dirty object is made of: named paintable parts under a model, and the sparkles of its finish.</summary>
+public static class CleanableBuilder
+{
+    private static readonly Mesh SparkleMesh = Primitives.Sphere(0.09f, 8, 6);
+
+    /// <summary>
+    /// A part named <paramref name="name"/>: its mesh drawn with the clean look, a collider on the cleanable layer
+    /// (the water's rays hit it), the dirt layer the brush washes off, and a counter of how much is washed.
+    /// </summary>
+    public static SceneObject Part(Scene scene, Transform model, string name, Mesh mesh, Material clean, Texture dirt, Cleanable cleanable)
+    {
+        var part = scene.CreateObject(name, model);
+        part.Layer = Layers.Cleanable;
+        part.AddComponent(new MeshFilter { Mesh = mesh });
+        part.AddComponent(new MeshRenderer { Material = clean });
+        part.AddComponent(new MeshCollider { Mesh = mesh });
+        part.AddComponent(new PaintableTexture { BaseTexture = dirt });
+        cleanable.changeCounters.Add(part.AddComponent(new ChangeCounter()));
+        return part;
+    }
+
+    /// <summary>A ring of sparkles around the object that bursts out when it is finished; off until then.</summary>
+    public static SceneObject FinishSparkles(Scene scene, Transform parent, float radius, float height)
+    {
+        var fx = scene.CreateObject("FinishFX", parent);
+        fx.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        var gold = new Material("Sparkle", new Color(1f, 0.86f, 0.3f, 0.95f)) { Transparent = true, Lit = false, Emission = 0.6f };
+        var white = new Material("SparkleWhite", new Color(1f, 1f, 1f, 0.9f)) { Transparent = true, Lit = false, Emission = 0.6f };
+        const int count = 14;
+        for (var i = 0; i < count; i++)
+        {
+            var a = i * 2f * MathF.PI / count;
+            var up = (i % 3 - 1) * 0.5f;
+            var s = scene.CreateObject("Sparkle" + i, fx.Transform);
+            s.Transform.LocalPosition = new Vector3(MathF.Cos(a) * radius, up, MathF.Sin(a) * radius);
+            s.Transform.LocalScale = new Vector3(i % 2 == 0 ? 1.3f : 0.8f);
+            s.AddComponent(new MeshFilter { Mesh = SparkleMesh });
+            s.AddComponent(new MeshRenderer { Material = i % 2 == 0 ? gold : white, CastShadow = false });
+        }
+        fx.AddComponent(new EffectBurst { duration = 0.9f, startScale = 1.4f, endScale = 0f, fadeMaterials = { gold, white } });
+        return fx;
+    }
+}
