@@ -115,6 +115,11 @@ public static class DesktopApp
 
             BeginDrawing();
             DrawFrame(scene, renderer, ui, overlay, timings);
+            if (game is HostedGame { Keys.PendingScreenshot: { } requested } hosted)
+            {
+                hosted.Keys.PendingScreenshot = null;
+                WriteScreenshot(requested);
+            }
             if (last && !screenshotDone)
             {
                 screenshotDone = true;

@@ -33,6 +33,6 @@ public static class Program
             Audio = context.Audio,
             Haptics = context.Haptics,
         });
-        return new SceneGame(host.Scene);
+        return new HostedGame(host, new DesktopKeys(host.Scene, context.DataDirectory));
     }
 }

@@ -58,6 +58,7 @@ public sealed class GameHost
 
         var content = options.Content ?? GameContent.CreateDefault();
         BuildFirstScene(scene, content);
+        if (options.Autoplay) scene.CreateObject("AutoplayBot").AddComponent(new Autoplay.AutoplayBot());
         return new GameHost(scene, content, dataDirectory, audio);
     }
 

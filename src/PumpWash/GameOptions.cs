@@ -26,4 +26,7 @@ public sealed class GameOptions
 
     /// <summary>Null: <see cref="GameContent.CreateDefault"/>.</summary>
     public GameContent? Content;
+
+    /// <summary>A bot plays the game through the same finger input a player uses.</summary>
+    public bool Autoplay;
 }

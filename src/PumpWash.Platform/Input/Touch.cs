@@ -80,8 +80,14 @@ public sealed class Touch
                     break;
                 case Kind.Up:
                     if (finger == null) break;
+                    // The last stretch before lift-off still moves what the finger drags.
+                    if (e.Position != finger.ScreenPosition)
+                    {
+                        finger.LastScreenPosition = finger.ScreenPosition;
+                        finger.ScreenPosition = e.Position;
+                        Raise(FingerUpdate, finger);
+                    }
                     finger.LastScreenPosition = finger.ScreenPosition;
-                    finger.ScreenPosition = e.Position;
                     finger.IsDown = false;
                     fingers.Remove(finger);
                     Raise(FingerUp, finger);

@@ -68,6 +68,8 @@ public sealed class WaterJet : Component
     {
         // The sprayer stamps its brush itself, on the frames its water lands, rather than every frame.
         if (cleaner != null) cleaner.Enabled = false;
+        // The fan exists from the start, at full length, so nothing ever draws an empty filter.
+        ShapeFan(maxLength, MathF.Tan(angle / 2f * MathEx.Deg2Rad));
     }
 
     protected override void OnFirstFrame()
@@ -166,14 +168,7 @@ public sealed class WaterJet : Component
             len = maxLength;
         }
 
-        var b = len * tanHalf;
-        var built = CreateMesh(
-            new Vector2(-startWidth / 2f, 0f),
-            new Vector2(-(startWidth / 2f + b), len),
-            new Vector2(startWidth / 2f, 0f),
-            new Vector2(startWidth / 2f + b, len));
-        if (meshFilter != null) meshFilter.Mesh = built;
-
+        ShapeFan(len, tanHalf);
         if (sprayLeft != null) sprayLeft.LocalRotation = MathEx.FromEuler(0f, -half, 0f);
         if (sprayRight != null) sprayRight.LocalRotation = MathEx.FromEuler(0f, half, 0f);
     }
@@ -231,6 +226,18 @@ public sealed class WaterJet : Component
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
         return mesh;
+    }
+
+    // The trapezoid: startWidth wide at the nozzle, widening by len · tan(half) on each side at its far edge.
+    private void ShapeFan(float len, float tanHalf)
+    {
+        var b = len * tanHalf;
+        var built = CreateMesh(
+            new Vector2(-startWidth / 2f, 0f),
+            new Vector2(-(startWidth / 2f + b), len),
+            new Vector2(startWidth / 2f, 0f),
+            new Vector2(startWidth / 2f + b, len));
+        if (meshFilter != null) meshFilter.Mesh = built;
     }
 
     private void UpdateUI()

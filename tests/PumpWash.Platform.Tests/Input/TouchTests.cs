@@ -42,4 +42,20 @@ public class TouchTests
 
         Assert.Equal(new[] { new Vector2(30, -20), Vector2.Zero }, deltas);
     }
+
+    [Fact]
+    public void FingerLiftedElsewhere_UpdatesWithTheLastStretchBeforeTheUp()
+    {
+        var scene = TestWorld.NewScene();
+        var events = new List<string>();
+        scene.Touch.FingerUpdate += f => events.Add($"update {f.ScreenDelta}");
+        scene.Touch.FingerUp += f => events.Add($"up {f.ScreenPosition}");
+        scene.Touch.FeedDown(0, new Vector2(100, 200));
+        scene.Steps(1);
+
+        scene.Touch.FeedUp(0, new Vector2(110, 200));
+        scene.Steps(1);
+
+        Assert.Equal(new[] { $"update {new Vector2(10, 0)}", $"up {new Vector2(110, 200)}" }, events);
+    }
 }

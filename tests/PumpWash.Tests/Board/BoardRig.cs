@@ -1,5 +1,6 @@
 using System.Numerics;
 using PumpWash.Content;
+using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Input;
 using PumpWash.Platform.Physics;
 using PumpWash.Platform.Rendering;
@@ -73,7 +74,11 @@ public static class BoardRig
             level.placeFieldSnapPositionsContainer = Slots(scene, root, "PlaceField", spec.placeSlots, out var placeSlots);
             level.buttonHolder = scene.CreateObject("Buttons", root.Transform).Transform;
             level.cleanableHolder = scene.CreateObject("CleanableHolder", root.Transform).Transform;
-            level.pipe = scene.CreateObject("Pipe", root.Transform).AddComponent(new Pipe());
+            var pipeObject = scene.CreateObject("Pipe", root.Transform);
+            var spline = pipeObject.AddComponent(new Spline());
+            spline.Points.Add(new Vector3(0f, 0f, 10f));
+            spline.Points.Add(new Vector3(0f, 0f, 20f));
+            level.pipe = pipeObject.AddComponent(new Pipe { level = level, pipe = spline, pipeBubbleTemplate = Bubble });
             foreach (var (connection, slots, multiplier, unlocked) in spec.pipes)
             {
                 var pipe = scene.CreateObject("SourcePipe", root.Transform).AddComponent(new SourcePipe
@@ -100,6 +105,9 @@ public static class BoardRig
             root.AddComponent(level);
         });
     }
+
+    // A bubble that stays where it is put, so a test can read the water each pump sent.
+    private static readonly SceneTemplate Bubble = new("Bubble", root => root.AddComponent(new PipeBubble()));
 
     public static SceneTemplate ButtonTemplate(string name, Vector3[]? extraFootprint) => new(name, root =>
     {

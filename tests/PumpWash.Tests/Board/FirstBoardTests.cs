@@ -59,7 +59,7 @@ public class FirstBoardTests
         Assert.True(StateManager.Instance!.GetTutorialPlaceFinished());
 
         var xp = StateManager.Instance.gameState.xpCount;
-        game.Finger().Tap(ScreenOf(game, new Vector3(-2.5f, 0f, -1f)));
+        game.Finger().Tap(ScreenOf(game, new Vector3(0f, 0f, -2.4f)));
         Assert.Equal(xp + 1, StateManager.Instance.gameState.xpCount);
         Assert.Equal(1, level.tapCounter);
         Assert.Equal(1f, level.lastButtonValue);

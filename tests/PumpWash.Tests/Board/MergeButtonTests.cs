@@ -149,6 +149,16 @@ public class MergeButtonTests
     }
 
     [Fact]
+    public void Setup_KindWorthFifteenHundred_LabelGroupsThousandsAndEndsWithTheDrop()
+    {
+        using var board = new BareBoard(new RigSpec { mergeSlots = { Vector3.Zero }, kindValues = new[] { 1500 } });
+
+        var button = board.Put(0, Vector3.Zero);
+
+        Assert.Equal("+1,500<sprite name=\"waterdrop\">", button.text!.Text);
+    }
+
+    [Fact]
     public void Drop_WithoutDrag_DoesNothing()
     {
         using var board = new BareBoard(new RigSpec { mergeSlots = RigSpec.Row(2, 2f) });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PumpWash.Tests.Board;
+using PumpWash.Water;
 
 namespace PumpWash.Tests.Level;
 
@@ -88,7 +89,7 @@ public class TouchTests
     }
 
     [Fact]
-    public void PressButtons_TwoPipesWithFactors_LastValueIsTheWeightedSumAndEachPipePumps()
+    public void PressButtons_TwoPipesWithFactors_EachPipePumpsAnEqualShareOfTheWeightedSum()
     {
         var spec = new RigSpec
         {
@@ -104,6 +105,9 @@ public class TouchTests
 
         Assert.Equal(40f, board.Level.lastButtonValue);
         Assert.Equal(2, board.Level.tapCounter);
+        var bubbles = new List<PipeBubble>();
+        board.Scene.FindObjectsOfType(bubbles);
+        Assert.Equal(new[] { 20f, 20f }, bubbles.Select(b => b.value));
         Assert.False(board.Level.isDragging);
     }
 
@@ -117,6 +121,7 @@ public class TouchTests
 
         Assert.Equal(0, board.Level.tapCounter);
         Assert.Equal(0f, board.Level.lastButtonValue);
+        Assert.Null(board.Scene.FindObjectOfType<PipeBubble>());
         Assert.Equal(1f, board.Level.clickTargetValue);
     }
 

@@ -56,9 +56,9 @@ public static class OilBarrel
     {
         var ring = Primitives.Torus(Radius + 0.02f, 0.07f, 40, 8);
         var pieces = new List<PartMeshes.Piece>();
-        var heights = new[] { -0.55f, 0f, 0.55f };
+        var heights = new[] { -0.36f * Height, 0.36f * Height };
         for (var i = 0; i < heights.Length; i++)
-            pieces.Add(new PartMeshes.Piece(ring, Matrix4x4.CreateTranslation(0f, heights[i] * Height * 0.5f * 1.6f, 0f), PartMeshes.Cell(i, 0, 3, 1)));
+            pieces.Add(new PartMeshes.Piece(ring, Matrix4x4.CreateTranslation(0f, heights[i], 0f), PartMeshes.Cell(i, 0, 2, 1)));
         return PartMeshes.Combine("BarrelHoops", pieces);
     }
 
@@ -80,7 +80,7 @@ public static class OilBarrel
 
     private static Texture HoopsLook() => PartTextures.Paint("BarrelHoopsClean", 128, (u, v) =>
     {
-        var around = v * 1f % 1f;
+        var around = v;
         return Color.Lerp(Steel, SteelLight, 0.5f + 0.5f * MathF.Sin(around * 2f * MathF.PI));
     });
 }

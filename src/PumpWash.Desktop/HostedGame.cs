@@ -1,0 +1,21 @@
+using PumpWash.Platform.Scene;
+
+namespace PumpWash.Desktop;
+
+/// <summary>The game as the window runs it: the host's scene, with the desktop keys read before each step.</summary>
+public sealed class HostedGame : IDesktopGame
+{
+    public HostedGame(GameHost host, DesktopKeys keys)
+    {
+        Host = host;
+        Keys = keys;
+    }
+
+    public GameHost Host { get; }
+
+    public DesktopKeys Keys { get; }
+
+    public Scene Scene => Host.Scene;
+
+    public void OnFrame() => Keys.Update();
+}

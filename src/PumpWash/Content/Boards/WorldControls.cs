@@ -1,0 +1,67 @@
+using System.Numerics;
+using PumpWash.Board;
+using PumpWash.Platform.Geometry;
+using PumpWash.Platform.Input;
+using PumpWash.Platform.Physics;
+using PumpWash.Platform.Rendering;
+using PumpWash.Platform.Scene;
+using PumpWash.Platform.UI;
+
+namespace PumpWash.Content.Boards;
+
+/// <summary>
+/// Purchase controls that stand on the board: a plate a finger can press (a <see cref="WorldButton"/>)
+/// and popups that float over a fixture. A popup's panel is no control, so a tap beside its confirm
+/// plate is a tap of the board, which closes every popup.
+/// </summary>
+public static class WorldControls
+{
+    private static readonly Color Outline = new(0.08f, 0.1f, 0.16f);
+
+    public static readonly Material Sign = new("BuySign", Color.FromHex("#FFB300"));
+    public static readonly Material Confirm = new("BuyConfirm", Color.FromHex("#43C463"));
+    public static readonly Material Panel = new("PopupPanel", new Color(0.12f, 0.16f, 0.26f, 0.88f)) { Transparent = true };
+
+    /// <summary>A pressable plate of <paramref name="size"/>; the finger's ray meets its box collider.</summary>
+    public static SceneObject Plate(Scene scene, string name, Transform parent, Vector3 localPosition, Vector3 size,
+        Material material, FingerSelector selector, Action onPress)
+    {
+        var control = scene.CreateObject(name, parent);
+        control.Transform.LocalPosition = localPosition;
+        control.AddComponent(new Selectable());
+        control.AddComponent(new WorldButton { fingerSelector = selector, onPress = onPress });
+        var plate = scene.CreateObject("Plate", control.Transform);
+        plate.AddComponent(new MeshFilter { Mesh = Primitives.RoundedBox(size, MathF.Min(0.1f, size.Y * 0.5f), 3) });
+        plate.AddComponent(new MeshRenderer { Material = material });
+        plate.AddComponent(new BoxCollider { Size = size + new Vector3(0.1f, 0.2f, 0.1f) });
+        return control;
+    }
+
+    /// <summary>A popup: a translucent panel with a title over it; inactive until its fixture opens it.</summary>
+    public static SceneObject Popup(Scene scene, string name, Transform parent, Vector3 localPosition, Vector2 size, string title)
+    {
+        var popup = scene.CreateObject(name, parent);
+        popup.Transform.LocalPosition = localPosition;
+        var panel = scene.CreateObject("Panel", popup.Transform);
+        panel.AddComponent(new MeshFilter { Mesh = Primitives.RoundedBox(new Vector3(size.X, 0.08f, size.Y), 0.04f, 2) });
+        panel.AddComponent(new MeshRenderer { Material = Panel, CastShadow = false });
+        // The panel shields what lies under it: a touch there is a plain tap, never a grab of a button beneath.
+        panel.AddComponent(new Selectable());
+        panel.AddComponent(new BoxCollider { Size = new Vector3(size.X, 0.1f, size.Y) });
+        Label(scene, "Title", popup.Transform, new Vector3(0f, 0.1f, size.Y * 0.25f), 0.34f).Text = title;
+        return popup;
+    }
+
+    /// <summary>A text in the world, white with a dark outline.</summary>
+    public static WorldLabel Label(Scene scene, string name, Transform parent, Vector3 localPosition, float fontSize)
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.Transform.LocalPosition = localPosition;
+        return obj.AddComponent(new WorldLabel
+        {
+            FontSize = fontSize,
+            OutlineWidth = fontSize * 0.12f,
+            OutlineColor = Outline,
+        });
+    }
+}
