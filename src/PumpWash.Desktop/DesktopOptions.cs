@@ -17,6 +17,9 @@ public sealed record DesktopOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>With --autoplay: no window; the bot plays --frames frames and the balance figures are printed.</summary>
+    public bool Headless { get; init; }
+
     /// <summary>Every frame lasts exactly 1/60 s, whatever the real time was.</summary>
     public bool FixedStep { get; init; }
 
@@ -46,6 +49,7 @@ public sealed record DesktopOptions
           --frames N          quit after N frames
           --screenshot FILE   write a PNG of the last frame
           --autoplay          a simple bot plays
+          --headless          with --autoplay: no window; play --frames N and print the balance figures
           --fixed-step        every frame lasts 1/60 s (deterministic runs)
           --bench             print frame timings (median and p99 of update and draw) at exit
           --window WxH        window size in pixels (default 540x960)
@@ -94,6 +98,7 @@ public sealed record DesktopOptions
                     o = o with { Screenshot = file };
                     break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--headless": o = o with { Headless = true }; break;
                 case "--fixed-step": o = o with { FixedStep = true }; break;
                 case "--bench": o = o with { Bench = true }; break;
                 case "--window":

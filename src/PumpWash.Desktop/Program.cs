@@ -16,6 +16,12 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.Headless)
+        {
+            return Autoplay.HeadlessRun.RunAndReport(
+                new GameOptions { DataDirectory = options.DataDir ?? "", Seed = options.Seed ?? 1, Reset = options.Reset },
+                options.Frames > 0 ? options.Frames : 60 * 60 * 10, Console.Out);
+        }
         return DesktopApp.Run(options, CreateGame);
     }
 
@@ -32,6 +38,7 @@ public static class Program
             Reset = options.Reset,
             Audio = context.Audio,
             Haptics = context.Haptics,
+            Autoplay = options.Autoplay,
         });
         return new HostedGame(host, new DesktopKeys(host.Scene, context.DataDirectory));
     }

@@ -105,6 +105,8 @@ public sealed class GameHost
         cameraObject.Transform.Position = new Vector3(0f, 14f, -9f);
         cameraObject.Transform.LookAt(new Vector3(0f, 0f, 0.5f), Vector3.UnitY);
         cameraObject.AddComponent(new Camera { FieldOfView = 50f });
+        // Keeps the board in view as the window is resized: 50 degrees on a 9:16 portrait and wider, more on narrower.
+        cameraObject.AddComponent(new CameraFitter { size = new Vector2(8.73f, 15.52f) });
 
         scene.CreateObject("FingerSelector").AddComponent<FingerSelector>();
 

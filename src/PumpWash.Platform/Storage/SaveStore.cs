@@ -327,7 +327,8 @@ public sealed class SaveStore
         // A temporary file is only ever a write that did not finish: the file beside it is the truth.
         TryDelete(path + TemporarySuffix);
 
-        if (!File.Exists(path)) return new JsonObject();
+        // A directory in the file's place is damage too: left there, it would hide the backup and block every save.
+        if (!File.Exists(path) && !Directory.Exists(path)) return new JsonObject();
         var records = TryReadRecords(path, out var failure);
         if (records != null) return records;
 
@@ -362,6 +363,9 @@ public sealed class SaveStore
             ReadOnlySpan<byte> bytes = File.ReadAllBytes(path);
             if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..]; // an editor's byte-order mark
             var node = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true });
+            // Nodes check duplicate keys and decode names only when first read; read them all here, so
+            // such damage counts as a damaged file instead of throwing later inside the game.
+            Materialize(node);
             if (node is JsonObject records) return records;
             failure = node == null ? "it holds null" : $"it holds a {node.GetValueKind()} instead of records by key";
             return null;
@@ -370,6 +374,19 @@ public sealed class SaveStore
         {
             failure = e.Message;
             return null;
+        }
+    }
+
+    private static void Materialize(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (_, value) in o) Materialize(value);
+                break;
+            case JsonArray a:
+                foreach (var item in a) Materialize(item);
+                break;
         }
     }
 
@@ -418,10 +435,11 @@ public sealed class SaveStore
         for (var n = 1; n < 1000; n++)
         {
             var aside = $"{path}.damaged-{n}";
-            if (File.Exists(aside)) continue;
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
             try
             {
-                File.Move(path, aside);
+                if (Directory.Exists(path)) Directory.Move(path, aside);
+                else File.Move(path, aside);
                 return Path.GetFileName(aside);
             }
             catch (Exception e) when (IsFileError(e))

@@ -20,8 +20,8 @@ using PumpWash.Water;
 /// or on the board, or a drag of a button. It never calls the game's operations, so whatever it
 /// achieves a player can achieve, and it doubles as the steady workload of the benchmark.
 /// In order: continue a reward screen; buy a sprayer, a pipe or a lock it can afford; buy a button;
-/// merge two equal stored buttons; place a stored button where it connects; swap a weak placed button
-/// for a stronger stored one; else tap the board.
+/// merge two equal stored buttons, or a stored one with an equal placed one; place a stored button where
+/// it connects; swap a weak placed button for a stronger stored one; else tap the board.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -52,6 +52,9 @@ public sealed class AutoplayBot : Component
 
     private enum Phase { Idle, Tapping, Holding, Moving, Settling }
 
+    // Bare board beside the place field and between the fields (see BoardSpot).
+    private const int BoardSpotCount = 4;
+
     private readonly List<RaycastHit> hits = new();
     private Rng rng = new(1);
     private Phase phase;
@@ -69,6 +72,9 @@ public sealed class AutoplayBot : Component
     private float blockedUntil;
     private int boardSpotIndex = -1;
     private (int, int, int, int, int) lastProgress;
+
+    /// <summary>No finger of the bot is down: the board is as the bot's last gesture left it.</summary>
+    public bool IsIdle => phase == Phase.Idle;
 
     protected override void OnCreated()
     {
@@ -111,7 +117,7 @@ public sealed class AutoplayBot : Component
     protected override void OnDisabled()
     {
         // A finger left down would hold a button in the air for ever.
-        if (phase != Phase.Idle) Scene.Touch.FeedUp(FingerId, phase == Phase.Tapping ? gestureStart : gestureEnd);
+        if (phase != Phase.Idle) Scene.Touch.FeedUp(FingerId, phase is Phase.Tapping or Phase.Holding ? gestureStart : gestureEnd);
         phase = Phase.Idle;
     }
 
@@ -145,6 +151,7 @@ public sealed class AutoplayBot : Component
         if (TryBuyLock(camera, coins)) return;
         if (TryBuyButton()) return;
         if (TryMergeStored(camera)) return;
+        if (TryMergeWithPlaced(camera)) return;
         if (TryPlace(camera)) return;
         if (TrySwapPlaced(camera)) return;
         TapBoard(camera);
@@ -239,6 +246,27 @@ public sealed class AutoplayBot : Component
         return false;
     }
 
+    /// <summary>
+    /// A stored button with an equal connected one: the connected one is lifted (held until the board
+    /// turns the tap into a drag) and dropped onto the stored one. Merging pumps more water per coin
+    /// spent than a second button of the same kind.
+    /// </summary>
+    private bool TryMergeWithPlaced(Camera camera)
+    {
+        var slots = level!.mergeFieldSnapPoints;
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var stored = StoredButton(slots[i]);
+            if (stored == null || stored.data!.nextLevel == null || IsBlocked(stored)) continue;
+            foreach (var (placed, _) in level.placedButtons)
+            {
+                if (placed == null || !placed.IsAlive || placed.data != stored.data || !IsAtRest(placed)) continue;
+                if (TryDrag(camera, placed, slots[i]!.Transform.Position, holdFirst: true)) { merges++; return true; }
+            }
+        }
+        return false;
+    }
+
     private bool TryPlace(Camera camera)
     {
         // The strongest stored button goes first: it pumps the most once connected.
@@ -259,9 +287,8 @@ public sealed class AutoplayBot : Component
     }
 
     /// <summary>
-    /// With no connecting slot left, the weakest placed button goes back to storage when a stronger one
-    /// waits there: onto an equal stored button (a merge) or a free storage slot; the next decision then
-    /// places the stronger one in the gap.
+    /// With no connecting slot left, the weakest placed button goes back to a free storage slot when a
+    /// stronger one waits there; the next decision places the stronger one in the gap.
     /// </summary>
     private bool TrySwapPlaced(Camera camera)
     {
@@ -280,18 +307,10 @@ public sealed class AutoplayBot : Component
         MergeButton? weakest = null;
         foreach (var (button, _) in level.placedButtons)
         {
-            if (button == null || !button.IsAlive || button.data == null || IsBlocked(button) || !IsIdle(button)) continue;
+            if (button == null || !button.IsAlive || button.data == null || IsBlocked(button) || !IsAtRest(button)) continue;
             if (weakest == null || button.data.value < weakest.data!.value) weakest = button;
         }
         if (weakest == null) return false;
-
-        // An equal stored button: merging frees the slot and upgrades at once.
-        for (var i = 0; i < storage.Length; i++)
-        {
-            var b = StoredButton(storage[i]);
-            if (b == null || b.data != weakest.data || b.data!.nextLevel == null) continue;
-            if (TryDrag(camera, weakest, storage[i]!.Transform.Position, holdFirst: true)) { swaps++; return true; }
-        }
 
         if (strongestStored == null || freeStorage == null || strongestStored.data!.value <= weakest.data!.value) return false;
         if (!TryDrag(camera, weakest, freeStorage.Transform.Position, holdFirst: true)) return false;
@@ -315,12 +334,12 @@ public sealed class AutoplayBot : Component
     private static MergeButton? StoredButton(SnapPoint? slot)
     {
         var b = slot?.button;
-        if (b == null || !b.IsAlive || b.data == null || !IsIdle(b)) return null;
+        if (b == null || !b.IsAlive || b.data == null || !IsAtRest(b)) return null;
         return b;
     }
 
     // Busy buttons (gliding, merging, lifted) have their selectable switched off.
-    private static bool IsIdle(MergeButton b) =>
+    private static bool IsAtRest(MergeButton b) =>
         !b.isDragging && !b.isModelMovingSmoothly && (b.selectable == null || b.selectable.IsActiveAndEnabled);
 
     /// <summary>
@@ -406,11 +425,11 @@ public sealed class AutoplayBot : Component
     /// </summary>
     private bool TryDrag(Camera camera, MergeButton button, Vector3 target, bool holdFirst)
     {
-        if (IsBlocked(button)) { Console.Error.WriteLine("DBGBOT blocked"); return false; }
+        if (IsBlocked(button)) return false;
         var start = camera.WorldToScreenPoint(PickPoint(button));
         var startPoint = new Vector2(start.X, start.Y);
-        if (start.Z <= 0f || !OnScreen(startPoint) || IsOverUi(startPoint)) { Console.Error.WriteLine($"DBGBOT start {start} ui={IsOverUi(startPoint)}"); return false; }
-        if (FirstSelectableUnder(camera, startPoint)?.SceneObject != button.SceneObject) { Console.Error.WriteLine($"DBGBOT sel {FirstSelectableUnder(camera, startPoint)?.SceneObject} vs {button.SceneObject}"); return false; }
+        if (start.Z <= 0f || !OnScreen(startPoint) || IsOverUi(startPoint)) return false;
+        if (FirstSelectableUnder(camera, startPoint)?.SceneObject != button.SceneObject) return false;
 
         var planeY = PlaneY();
         if (!TouchPlane.ScreenToPlane(camera, startPoint, planeY, out var fingerOnPlane)) return false;
@@ -501,8 +520,6 @@ public sealed class AutoplayBot : Component
         point = default;
         return false;
     }
-
-    private const int BoardSpotCount = 4;
 
     /// <summary>Ground beside the place field, then between the two fields: places with nothing on them.</summary>
     private Vector3 BoardSpot(int index)

@@ -34,7 +34,15 @@ public sealed class StateManager : Singleton<StateManager>
         store.LoadDefaultFileIntoCache();
         settings = store.DefaultSettings.WithLocation(SaveLocation.Cache);
         // Read raw and repair field by field: a damaged value must not cost the rest of the progress.
-        gameState = GameStateJson.FromJson(store.LoadNode(key, settings));
+        var node = store.LoadNode(key, settings);
+        if (node == null && SaveFileExists())
+        {
+            // The game always writes its record, so a file without it is damage (a bit flip in the key
+            // does that): the previous save is worth more than a silent fresh start.
+            Log.Error("Saved game state is missing from the save file, trying its backup!");
+            node = store.LoadNode(key, new SaveSettings(SaveLocation.File, settings.FileName + SaveStore.BackupSuffix));
+        }
+        gameState = GameStateJson.FromJson(node);
     }
 
     /// <summary>Writes the record into the cache and the cached file to the device.</summary>
@@ -161,6 +169,12 @@ public sealed class StateManager : Singleton<StateManager>
     public void RemoveCleanableTextures() => DeleteTextureDirectory(cleanableTexturesDirctoryName);
 
     // ---- helpers ----------------------------------------------------------------------------
+
+    private bool SaveFileExists()
+    {
+        var path = store.ResolvePath(store.DefaultSettings.FileName);
+        return path != null && File.Exists(path);
+    }
 
     private void SaveToCache() => store.Save(key, GameStateJson.ToJson(gameState), settings);
 

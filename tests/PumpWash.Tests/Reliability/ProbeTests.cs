@@ -1,5 +1,6 @@
-using System.Diagnostics;
-using PumpWash.State;
+using System.Buffers.Binary;
+using PumpWash.Platform.Rendering;
+using PumpWash.Platform.Storage;
 using Xunit.Abstractions;
 
 namespace PumpWash.Tests.Reliability;
@@ -9,27 +10,19 @@ public class ProbeTests(ITestOutputHelper output)
     [Fact]
     public void Probe()
     {
-        var sw = Stopwatch.StartNew();
-        var dir = Path.Combine(Path.GetTempPath(), "probe-" + Guid.NewGuid().ToString("N"));
-        using (var g0 = new TestGame(dataDirectory: dir)) { }
-        output.WriteLine($"first {sw.ElapsedMilliseconds}");
-        for (var i = 0; i < 5; i++)
+        var png = Png.Encode(new Image(24, 16));
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 8192);
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 8192);
+        // fix crc
+        var c = 0xFFFFFFFFu;
+        foreach (var b in png.AsSpan(12, 17)) { c ^= b; for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1; }
+        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), c ^ 0xFFFFFFFFu);
+        for (var i = 0; i < 3; i++)
         {
-            sw.Restart();
-            using var g = new TestGame(stepToReady: false, dataDirectory: dir);
-            var t0 = sw.ElapsedMilliseconds;
-            g.StepFrames(2);
-            var t1 = sw.ElapsedMilliseconds;
-            g.StepSeconds(2);
-            var t2 = sw.ElapsedMilliseconds;
-            g.Host.Pause(true);
-            var t3 = sw.ElapsedMilliseconds;
-            output.WriteLine($"start {t0} 2frames {t1 - t0} 2s {t2 - t1} save {t3 - t2}");
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            var img = Png.Decode(png, out var failure);
+            output.WriteLine($"{png.Length} bytes -> {img} {failure} allocated {(GC.GetAllocatedBytesForCurrentThread() - before) / 1e6:F1} MB in {sw.ElapsedMilliseconds} ms");
         }
-        foreach (var f in Directory.GetFiles(dir, "*", SearchOption.AllDirectories)) output.WriteLine(f + " " + new FileInfo(f).Length);
-        output.WriteLine(File.ReadAllText(Path.Combine(dir, "save.json")));
-        sw.Restart();
-        using (var g = new TestGame(TestContent.Boards(1), dataDirectory: dir)) { }
-        output.WriteLine($"boards-content start {sw.ElapsedMilliseconds}");
     }
 }

@@ -57,9 +57,9 @@ public static class FirstBoard
         var groundMesh = Primitives.Plane(12f, 22f);
         var slotMesh = Primitives.RoundedBox(new Vector3(0.9f, 0.06f, 0.9f), 0.12f, 3);
         var lockPlateMesh = Primitives.RoundedBox(new Vector3(PlaceColumns * PlaceSpacing - 0.05f, 0.12f, PlaceSpacing * 0.9f), 0.1f, 3);
-        var pressClip = Synth.Bloop("press");
-        var buyClip = Synth.Chime("buy");
-        var mergeClip = Synth.Pop("merge", 880f);
+        var pressClip = Sounds.Press;
+        var buyClip = Sounds.Buy;
+        var mergeClip = Sounds.Merge;
 
         return new SceneTemplate(TemplateName, root =>
         {

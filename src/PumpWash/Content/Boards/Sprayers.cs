@@ -73,8 +73,9 @@ public static class Sprayers
         jet.buyUI = buyUI;
         var sign = WorldControls.Plate(scene, "BuyButton", buyUI.Transform, new Vector3(0f, 0.9f, -0.3f), new Vector3(1.2f, 0.14f, 0.8f),
             WorldControls.Sign, selector, () => jet.ShowBuyPopup(true));
-        jet.unlockLevelText = WorldControls.Label(scene, "LevelText", sign.Transform, new Vector3(0f, 0.2f, 0.17f), 0.3f);
-        jet.unlockPriceText = WorldControls.Label(scene, "PriceText", sign.Transform, new Vector3(0f, 0.2f, -0.17f), 0.34f);
+        // The required level floats over the sign; the price lies on it.
+        jet.unlockLevelText = WorldControls.Label(scene, "LevelText", sign.Transform, new Vector3(0f, 0.65f, 0.1f), 0.3f);
+        jet.unlockPriceText = WorldControls.Label(scene, "PriceText", sign.Transform, new Vector3(0f, 0.2f, -0.05f), 0.36f);
         var popup = WorldControls.Popup(scene, "BuyPopup", buyUI.Transform, new Vector3(0f, 2.0f, -0.6f), new Vector2(2f, 1.2f), "New sprayer?");
         var confirm = WorldControls.Plate(scene, "Confirm", popup.Transform, new Vector3(0f, 0.1f, -0.2f), new Vector3(1.3f, 0.14f, 0.42f),
             WorldControls.Confirm, selector, jet.Buy);

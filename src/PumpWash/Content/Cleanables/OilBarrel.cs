@@ -11,8 +11,8 @@ public static class OilBarrel
 {
     public const string TemplateName = "MuddyBarrel";
 
-    private const float Radius = 0.95f;
-    private const float Height = 1.8f;
+    private const float Radius = 1.1f;
+    private const float Height = 2.0f;
 
     private static readonly Color Blue = Color.FromHex("#1E88E5");
     private static readonly Color BlueLight = Color.FromHex("#64B5F6");
@@ -35,11 +35,12 @@ public static class OilBarrel
             var scene = root.Scene;
             var cleanable = new Cleanable
             {
-                cleaner1MinAngle = 22f,
-                cleaner1MaxAngle = 50f,
-                cleaner2MinAngle = 20f,
-                cleaner2MaxAngle = 46f,
-                cleanerRotationAngle = 30f,
+                // The drum is round: the side sprayers turn further in to meet it.
+                cleaner1MinAngle = 15f,
+                cleaner1MaxAngle = 68f,
+                cleaner2MinAngle = 12f,
+                cleaner2MaxAngle = 45f,
+                cleanerRotationAngle = 40f,
             };
             var model = scene.CreateObject("Model", root.Transform);
             cleanable.model = model.Transform;

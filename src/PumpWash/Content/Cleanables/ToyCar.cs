@@ -11,13 +11,13 @@ public static class ToyCar
 {
     public const string TemplateName = "MuddyCar";
 
-    private const float Length = 2.6f;
-    private const float Width = 1.4f;
-    private const float BodyHeight = 0.6f;
-    private const float WheelRadius = 0.34f;
-    private const float WheelWidth = 0.26f;
-    private const float CabinLength = 1.3f;
-    private const float CabinHeight = 0.55f;
+    private const float Length = 3.0f;
+    private const float Width = 1.6f;
+    private const float BodyHeight = 0.68f;
+    private const float WheelRadius = 0.4f;
+    private const float WheelWidth = 0.3f;
+    private const float CabinLength = 1.5f;
+    private const float CabinHeight = 0.62f;
 
     private static readonly Color Paint = Color.FromHex("#E53935");
     private static readonly Color PaintLight = Color.FromHex("#FF6F61");
@@ -41,11 +41,13 @@ public static class ToyCar
             var scene = root.Scene;
             var cleanable = new Cleanable
             {
-                cleaner1MinAngle = 24f,
-                cleaner1MaxAngle = 52f,
-                cleaner2MinAngle = 22f,
+                // Sweeps tuned to the sprayers' stands: the front one from the roof to the lower front,
+                // the side ones across the flanks.
+                cleaner1MinAngle = 25f,
+                cleaner1MaxAngle = 72f,
+                cleaner2MinAngle = 15f,
                 cleaner2MaxAngle = 48f,
-                cleanerRotationAngle = 30f,
+                cleanerRotationAngle = 36f,
             };
             var model = scene.CreateObject("Model", root.Transform);
             cleanable.model = model.Transform;
@@ -83,7 +85,7 @@ public static class ToyCar
         var pieces = new List<PartMeshes.Piece>();
         var wheel = Primitives.Cylinder(WheelRadius, WheelWidth, 20);
         var x = Width * 0.5f - WheelWidth * 0.3f;
-        var z = Length * 0.5f - 0.5f;
+        var z = Length * 0.5f - 0.6f;
         var i = 0;
         foreach (var (sx, sz) in new[] { (1f, 1f), (-1f, 1f), (1f, -1f), (-1f, -1f) })
         {

@@ -68,8 +68,8 @@ public static class InGameScreenLayout
         var rect = button.GetComponent<RectTransform>()!;
         Icon(rect, "Drop", "waterdrop", Left, new Vector2(150f), new Vector2(30f, -6f));
         Text(rect, "Label", "BUY", 58f, Right, new Vector2(300f, 70f), new Vector2(-50f, -40f));
-        Icon(rect, "CoinIcon", "coin", Right, new Vector2(74f), new Vector2(-250f, 40f));
-        screen.buyButtonPriceText = Text(rect, "Price", "0", 72f, Right, new Vector2(220f, 90f), new Vector2(-30f, 40f), TextAlignment.Left);
+        Icon(rect, "CoinIcon", "coin", Right, new Vector2(74f), new Vector2(-262f, 40f));
+        screen.buyButtonPriceText = Text(rect, "Price", "0", 72f, Right, new Vector2(230f, 90f), new Vector2(-20f, 40f), TextAlignment.Left);
         screen.buyButton = button;
     }
 
@@ -140,13 +140,13 @@ public static class InGameScreenLayout
         // The buy hand stays where it is put here: pointing at the buy control.
         var handRect = buyHand.GetComponent<RectTransform>()!;
         handRect.AnchorMin = handRect.AnchorMax = Bottom;
-        handRect.AnchoredPosition = new Vector2(150f, -BuyButtonBottom - BuyButtonSize.Y * 0.45f);
+        handRect.AnchoredPosition = new Vector2(170f, -BuyButtonBottom - BuyButtonSize.Y * 0.62f);
 
-        screen.tutorialPlace = Hint(parent, "TutorialPlace", "Drag it onto the pipe!", out var placeHand, new Vector2(0f, 0.25f));
+        screen.tutorialPlace = Hint(parent, "TutorialPlace", "Drag it onto the pipe!", out var placeHand, new Vector2(0f, 0.68f));
         screen.tutorialPlaceHand = placeHand;
-        screen.tutorialTap = Hint(parent, "TutorialTap", "Tap to pump water!", out var tapHand, new Vector2(0f, 0.25f));
+        screen.tutorialTap = Hint(parent, "TutorialTap", "Tap to pump water!", out var tapHand, new Vector2(0f, 0.68f));
         screen.tutorialTapHand = tapHand;
-        screen.tutorialMerge = Hint(parent, "TutorialMerge", "Merge two equal pumps!", out var mergeHand, new Vector2(0f, 0.25f));
+        screen.tutorialMerge = Hint(parent, "TutorialMerge", "Merge two equal pumps!", out var mergeHand, new Vector2(0f, 0.68f));
         screen.tutorialMergeHand = mergeHand;
     }
 

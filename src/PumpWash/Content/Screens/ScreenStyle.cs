@@ -20,7 +20,7 @@ public static class ScreenStyle
     public static readonly Color Red = Color.FromHex("#FF5A5F");
     public static readonly Color BarBack = new(0.05f, 0.08f, 0.18f, 0.6f);
     public static readonly Color BarFill = Color.FromHex("#7CE0FF");
-    public static readonly Color Dim = new(0.03f, 0.05f, 0.12f, 0.62f);
+    public static readonly Color Dim = new(0.03f, 0.05f, 0.12f, 0.72f);
 
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 TopLeft = new(0f, 0f);
