@@ -15,6 +15,8 @@ public static class Png
     /// <summary>Widest and tallest image read; larger ones are refused before any pixel memory is taken.</summary>
     public const int MaxDimension = 8192;
 
+    private const long MaxDeflateRatio = 1100;
+
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
     private static readonly uint[] CrcTable = BuildCrcTable();
 
@@ -174,6 +176,9 @@ public static class Png
 
     private static byte[]? Inflate(MemoryStream compressed, long expected)
     {
+        // Deflate packs at most about 1032 bytes into one, so a few bytes of data that claim a huge image
+        // are refused before its memory is taken (8192x8192 would be 256 MB for a 100-byte file).
+        if (expected > (compressed.Length + 64) * MaxDeflateRatio) return null;
         var raw = new byte[expected];
         compressed.Position = 0;
         using var z = new ZLibStream(compressed, CompressionMode.Decompress);

@@ -9,6 +9,7 @@ using PumpWash.Platform.Services;
 using PumpWash.Platform.Storage;
 using PumpWash.State;
 using PumpWash.Tests.State;
+using Xunit.Abstractions;
 using Xunit.Sdk;
 
 namespace PumpWash.Tests.Reliability;
@@ -20,7 +21,7 @@ using PumpWash.Level;
 /// that was still good. Each case damages a copy of a real save (<see cref="RealSave"/>) and starts the
 /// whole game on it.
 /// </summary>
-public class BadSaveFileTests(RealSave save) : IClassFixture<RealSave>
+public class BadSaveFileTests(RealSave save, ITestOutputHelper output) : IClassFixture<RealSave>
 {
     private const int Seed = 20240611;
     private static readonly string[] Fields = GameStateSnapshot.FieldNames;
@@ -320,6 +321,26 @@ public class BadSaveFileTests(RealSave save) : IClassFixture<RealSave>
         finally { RealSave.DeleteCase(dir); }
     }
 
+    [Fact]
+    public void LoadImage_TinyFileDeclaringTheLargestImage_IsRefusedBeforeTakingTheImagesMemory()
+    {
+        var dir = save.NewCase(textures: new Dictionary<string, byte[]> { ["Body.png"] = WithSize(save.Textures["Body"], Png.MaxDimension, Png.MaxDimension) });
+        try
+        {
+            var store = new SaveStore(dir);
+            using var log = Log.Capture();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+
+            var image = store.LoadImage(TextureDirectory + "Body.png");
+
+            // 8192 x 8192 would be a quarter of a gigabyte for the rows alone; a few megabytes is the file and its reading.
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 8_000_000);
+            Assert.Null(image);
+            Assert.Single(log.Infos);
+        }
+        finally { RealSave.DeleteCase(dir); }
+    }
+
     [Theory]
     [InlineData("a picture of another size")]
     [InlineData("a grey picture with a palette of one")]
@@ -433,6 +454,7 @@ public class BadSaveFileTests(RealSave save) : IClassFixture<RealSave>
             }
         }
 
+        output.WriteLine($"{cases.Count} damaged save files: {original.Length} cuts, 400 bit flips, 150 garbage runs, {cases.Count - original.Length - 550} bad field values");
         foreach (var (name, file, touched, backup, raw) in cases)
         {
             var dir = save.NewCase(file);
