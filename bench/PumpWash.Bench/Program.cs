@@ -13,10 +13,12 @@ public static class Program
         ("physics", PhysicsBench.Run),
         ("storage", StorageBench.Run),
         ("paint", PaintBench.Run),
+        ("frame", FrameBench.Run),
     };
 
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == SaveLoop.Flag) return SaveLoop.Run(args[1]);
         var quick = args.Contains("--quick");
         var onlyIndex = Array.IndexOf(args, "--only");
         var only = onlyIndex >= 0 && onlyIndex + 1 < args.Length ? args[onlyIndex + 1] : null;

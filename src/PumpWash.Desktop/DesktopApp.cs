@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using PumpWash.Platform.Services;
+using PumpWash.Settings;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -18,12 +19,20 @@ public static class DesktopApp
     // A longer frame (a debugger stop, a dragged window) is taken as this long, so nothing jumps.
     public const float MaxStep = 0.1f;
 
+    public const int FocusedFps = 60;
+
+    // Away from the window the game keeps running, slowly, so music fades and timers go on at little cost.
+    public const int UnfocusedFps = 10;
+
     /// <summary>Opens the window, builds the game with <paramref name="createGame"/> and runs it until closed. Returns the exit code.</summary>
     public static int Run(DesktopOptions options, Func<DesktopContext, IDesktopGame> createGame)
     {
         // The game opens its own log file in this directory when it starts.
         var dataDirectory = PumpWash.DataDirectory.Resolve(options.DataDir);
         Directory.CreateDirectory(dataDirectory);
+        // Opened now so a damaged settings file is reported in it; the game reopens it when it starts.
+        Log.OpenFile(Path.Combine(dataDirectory, GameHost.LogFileName));
+        var settings = new SettingsStore(dataDirectory);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -37,8 +46,10 @@ public static class DesktopApp
             Log.CloseFile();
             return 1;
         }
+        var memory = new WindowMemory(settings);
+        memory.Restore(options);
         if (options.Fullscreen) ToggleBorderlessWindowed();
-        SetTargetFPS(60);
+        SetTargetFPS(FocusedFps);
 
         var audio = new RaylibAudioBackend();
         SceneRenderer? renderer = null;
@@ -46,10 +57,12 @@ public static class DesktopApp
         IDesktopGame? game = null;
         try
         {
-            game = createGame(new DesktopContext(options, dataDirectory, audio, new GamepadHaptics()));
+            game = createGame(new DesktopContext(options, dataDirectory, audio, new GamepadHaptics(), settings));
+            // In the game Esc opens the menu instead of closing the window.
+            if (game is HostedGame) SetExitKey(KeyboardKey.Null);
             renderer = new SceneRenderer();
             ui = new UiRenderer();
-            return Loop(options, game, renderer, ui, audio);
+            return Loop(options, game, renderer, ui, audio, memory);
         }
         catch (Exception e)
         {
@@ -66,7 +79,8 @@ public static class DesktopApp
         }
     }
 
-    private static int Loop(DesktopOptions options, IDesktopGame game, SceneRenderer renderer, UiRenderer ui, RaylibAudioBackend audio)
+    private static int Loop(DesktopOptions options, IDesktopGame game, SceneRenderer renderer, UiRenderer ui, RaylibAudioBackend audio,
+        WindowMemory memory)
     {
         var scene = game.Scene;
         var input = new DesktopInput();
@@ -79,7 +93,7 @@ public static class DesktopApp
 
         for (var frame = 1; ; frame++)
         {
-            if (WindowShouldClose())
+            if (WindowShouldClose() || game is HostedGame { QuitRequested: true })
             {
                 // Closed by the player before a counted run ended: the picture is of this moment.
                 if (!screenshotDone)
@@ -101,7 +115,11 @@ public static class DesktopApp
             if (pauseNow != paused)
             {
                 paused = pauseNow;
-                scene.ApplicationPause(paused);
+                // The game saves and fades its music; the window slows down until it is back.
+                if (game is HostedGame hostedGame) hostedGame.Host.Pause(paused);
+                else scene.ApplicationPause(paused);
+                SetTargetFPS(paused ? UnfocusedFps : FocusedFps);
+                if (paused) memory.Remember();
             }
             if (IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
             input.Update(scene);
@@ -131,6 +149,7 @@ public static class DesktopApp
             if (last) break;
         }
 
+        memory.Remember();
         scene.ApplicationQuit();
         if (options.Bench) Console.WriteLine(timings.Summary());
         return exitCode;

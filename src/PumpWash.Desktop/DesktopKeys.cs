@@ -9,8 +9,9 @@ using static Raylib_cs.Raylib;
 namespace PumpWash.Desktop;
 
 /// <summary>
-/// The keyboard of the desktop game: B buys a button, Space taps the board, M switches all sound, F11 full
-/// screen, F12 a screenshot into the data directory. Called once a frame before the scene steps.
+/// The keyboard of the desktop game: Esc opens and closes the menu, B buys a button, Space taps the board, M
+/// switches all sound, F11 full screen, F12 a screenshot into the data directory. Called once a frame before
+/// the scene steps.
 /// </summary>
 public sealed class DesktopKeys
 {
@@ -21,6 +22,7 @@ public sealed class DesktopKeys
     private readonly string dataDirectory;
     private bool spaceFingerDown;
     private Vector2 spaceFingerPosition;
+    private PauseMenu? pauseMenu;
 
     public DesktopKeys(Scene scene, string dataDirectory)
     {
@@ -39,14 +41,22 @@ public sealed class DesktopKeys
             scene.Touch.FeedUp(SpaceFingerId, spaceFingerPosition);
             spaceFingerDown = false;
         }
+        if (IsKeyPressed(KeyboardKey.Escape)) FindPauseMenu()?.HandleEscape();
         var ui = UIManager.Instance;
         var covered = ui?.levelFinishedScreenScript?.isVisible == true || ui?.levelFailedScreenScript?.isVisible == true ||
-                      ui?.inGameScreenScript?.isVisible != true;
+                      ui?.inGameScreenScript?.isVisible != true || pauseMenu is { IsOpen: true };
         if (IsKeyPressed(KeyboardKey.B) && !covered) ui?.inGameScreenScript?.buyButton?.Click();
         if (IsKeyPressed(KeyboardKey.Space) && !covered) TapBoard();
         if (IsKeyPressed(KeyboardKey.M)) SoundSettings.ToggleAll();
         if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
         if (IsKeyPressed(KeyboardKey.F12)) PendingScreenshot = NextScreenshotPath();
+    }
+
+    // Found on the first Esc, not searched for every frame.
+    private PauseMenu? FindPauseMenu()
+    {
+        if (pauseMenu == null || !pauseMenu.IsAlive) pauseMenu = scene.FindObjectOfType<PauseMenu>(includeInactive: true);
+        return pauseMenu;
     }
 
     private void TapBoard()

@@ -26,6 +26,9 @@ public sealed record DesktopOptions
     public bool Bench { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
+
+    /// <summary>--window was given: the remembered window size and position are not used.</summary>
+    public bool WindowGiven { get; init; }
     public bool Fullscreen { get; init; }
     public bool UiDemo { get; init; }
 
@@ -52,14 +55,16 @@ public sealed record DesktopOptions
           --headless          with --autoplay: no window; play --frames N and print the balance figures
           --fixed-step        every frame lasts 1/60 s (deterministic runs)
           --bench             print frame timings (median and p99 of update and draw) at exit
-          --window WxH        window size in pixels (default 540x960)
+          --window WxH        window size in pixels (default: the window as it was last
+                              time, else 540x960)
           --fullscreen        fill the screen
           --demo [NAME]       show a demo scene instead of the game: shapes (lit primitives,
                               the default) or box (one flat box, to check the projection)
           --ui-demo           show the UI demo scene
           --help              print this text
 
-        In the window: the left mouse button is the finger, touch screens work too; F3 shows frame times.
+        In the window: the left mouse button is the finger, touch screens work too; Esc opens the menu;
+        F3 shows frame times.
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
@@ -103,7 +108,7 @@ public sealed record DesktopOptions
                 case "--bench": o = o with { Bench = true }; break;
                 case "--window":
                     if (!TryParseSize(Value(), out var w, out var h)) { error = "--window needs a size such as 540x960"; return null; }
-                    o = o with { WindowWidth = w, WindowHeight = h };
+                    o = o with { WindowWidth = w, WindowHeight = h, WindowGiven = true };
                     break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--demo":

@@ -15,6 +15,9 @@ public sealed class HostedGame : IDesktopGame
 
     public DesktopKeys Keys { get; }
 
+    /// <summary>The game asked to close (the menu's quit): the window ends its loop as if closed.</summary>
+    public bool QuitRequested { get; set; }
+
     public Scene Scene => Host.Scene;
 
     public void OnFrame() => Keys.Update();

@@ -39,7 +39,11 @@ public static class Program
             Audio = context.Audio,
             Haptics = context.Haptics,
             Autoplay = options.Autoplay,
+            Settings = context.Settings,
         });
-        return new HostedGame(host, new DesktopKeys(host.Scene, context.DataDirectory));
+        var game = new HostedGame(host, new DesktopKeys(host.Scene, context.DataDirectory));
+        var menu = host.Scene.FindObjectOfType<UI.PauseMenu>(includeInactive: true);
+        if (menu != null) menu.onQuit = () => game.QuitRequested = true;
+        return game;
     }
 }

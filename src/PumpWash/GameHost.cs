@@ -8,6 +8,7 @@ using PumpWash.Platform.Scene;
 using PumpWash.Platform.Services;
 using PumpWash.Platform.Storage;
 using PumpWash.Content.Screens;
+using PumpWash.Settings;
 using PumpWash.Shell;
 using PumpWash.State;
 using PumpWash.UI;
@@ -51,6 +52,7 @@ public sealed class GameHost
         if (options.Reset) DeleteSavedState(store);
         var audio = options.Audio ?? new NullAudioBackend();
         scene.Services.Set(store);
+        scene.Services.Set(options.Settings ?? new SettingsStore(dataDirectory));
         scene.Services.Set(audio);
         scene.Services.Set(options.Haptics ?? new NullHaptics());
         scene.Services.Set(options.Publisher ??
@@ -69,8 +71,18 @@ public sealed class GameHost
         audio.Update();
     }
 
-    /// <summary>The application lost (true) or regained (false) the focus.</summary>
-    public void Pause(bool paused) => Scene.ApplicationPause(paused);
+    /// <summary>The player's settings, kept in their own file beside the save.</summary>
+    public SettingsStore Settings => Scene.Services.Get<SettingsStore>();
+
+    /// <summary>
+    /// The application lost (true) or regained (false) the focus: the board saves on losing it, and the
+    /// music fades down while the game is away.
+    /// </summary>
+    public void Pause(bool paused)
+    {
+        Scene.ApplicationPause(paused);
+        AudioManager.Instance?.SetFocusVolume(paused ? AudioManager.AwayMusicVolume : 1f);
+    }
 
     /// <summary>The application quits: the game saves, then the log file is closed.</summary>
     public void Quit()

@@ -27,6 +27,9 @@ public sealed class GameOptions
     /// <summary>Null: <see cref="GameContent.CreateDefault"/>.</summary>
     public GameContent? Content;
 
+    /// <summary>Null: the settings file of the data directory, read at the start. The desktop passes the store it placed the window from.</summary>
+    public Settings.SettingsStore? Settings;
+
     /// <summary>A bot plays the game through the same finger input a player uses.</summary>
     public bool Autoplay;
 }

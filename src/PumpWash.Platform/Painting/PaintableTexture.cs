@@ -18,6 +18,7 @@ namespace PumpWash.Platform.Painting;
 /// </summary>
 public sealed class PaintableTexture : Component
 {
+    public static long DbgRows, DbgCells, DbgVisited, DbgInside, DbgDirty;
     /// <summary>A texel counts as changed when its alpha is more than this many 1/255 steps from the base.</summary>
     public const int ChangeThreshold = 8;
 
@@ -158,46 +159,76 @@ public sealed class PaintableTexture : Component
         int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
         var delta = 0;
 
+        // A sprayer's brush is a thin disc at a slant, so its box holds many cells it cannot reach: rows and
+        // cells whose box lies wholly outside the unit sphere's cube are skipped before any entry is read.
+        // Half a cell (with a hair of margin for rounding) in unit space along each unit axis:
+        var cellSize = 1f / m.InverseCellSize;
+        var h = cellSize * 0.5f * 1.001f;
+        float ax1 = MathF.Abs(m11), ax2 = MathF.Abs(m21), ax3 = MathF.Abs(m31);
+        float ay1 = MathF.Abs(m12), ay2 = MathF.Abs(m22), ay3 = MathF.Abs(m32);
+        float az1 = MathF.Abs(m13), az2 = MathF.Abs(m23), az3 = MathF.Abs(m33);
+        float cellX = h * (ax1 + ax2 + ax3), cellY = h * (ay1 + ay2 + ay3), cellZ = h * (az1 + az2 + az3);
+        var rowHalfX = (cx1 - cx0 + 1) * cellSize * 0.5f * 1.001f;
+        float rowX = rowHalfX * ax1 + h * (ax2 + ax3), rowY = rowHalfX * ay1 + h * (ay2 + ay3), rowZ = rowHalfX * az1 + h * (az2 + az3);
+        var rowCentreX = origin.X + (cx0 + cx1 + 1) * cellSize * 0.5f;
+
         for (var cz = cz0; cz <= cz1; cz++)
         {
+            var pz = origin.Z + (cz + 0.5f) * cellSize;
             for (var cy = cy0; cy <= cy1; cy++)
             {
-                // Cells along x are contiguous, so one row of cells is one run of entries.
+                var py = origin.Y + (cy + 0.5f) * cellSize;
+                // The unit-space centre of the row's box, less its x term.
+                float ux = py * m21 + pz * m31 + m41, uy = py * m22 + pz * m32 + m42, uz = py * m23 + pz * m33 + m43;
+                if (MathF.Abs(rowCentreX * m11 + ux) > 1f + rowX || MathF.Abs(rowCentreX * m12 + uy) > 1f + rowY ||
+                    MathF.Abs(rowCentreX * m13 + uz) > 1f + rowZ) continue;
                 var row = m.Nx * (cy + m.Ny * cz);
-                var end = cells[row + cx1 + 1];
-                for (var e = cells[row + cx0]; e < end; e++)
+                DbgRows++;
+                for (var cx = cx0; cx <= cx1; cx++)
                 {
-                    float x = Unsafe.Add(ref xs, e), y = Unsafe.Add(ref ys, e), z = Unsafe.Add(ref zs, e);
-                    var qx = x * m11 + y * m21 + z * m31 + m41;
-                    var qy = x * m12 + y * m22 + z * m32 + m42;
-                    var qz = x * m13 + y * m23 + z * m33 + m43;
-                    var d2 = qx * qx + qy * qy + qz * qz;
-                    if (d2 >= 1f) continue;
-                    var texel = Unsafe.Add(ref texels, e);
-                    ref var alpha = ref Unsafe.Add(ref pixels, texel * 4 + 3);
-                    int before = alpha;
-                    if (before == 0) continue; // already clean: the common case where the water keeps passing
-                    var weight = 1f;
-                    if (d2 > hardSquared)
+                    var first = cells[row + cx];
+                    var end = cells[row + cx + 1];
+                    if (first == end) continue;
+                    var px = origin.X + (cx + 0.5f) * cellSize;
+                    if (MathF.Abs(px * m11 + ux) > 1f + cellX || MathF.Abs(px * m12 + uy) > 1f + cellY ||
+                        MathF.Abs(px * m13 + uz) > 1f + cellZ) continue;
+                    DbgCells++; DbgVisited += end - first;
+                    for (var e = first; e < end; e++)
                     {
-                        var t = (MathF.Sqrt(d2) - hardness) * inverseSoft;
-                        weight = 1f - t * t * (3f - 2f * t);
+                        float x = Unsafe.Add(ref xs, e), y = Unsafe.Add(ref ys, e), z = Unsafe.Add(ref zs, e);
+                        var qx = x * m11 + y * m21 + z * m31 + m41;
+                        var qy = x * m12 + y * m22 + z * m32 + m42;
+                        var qz = x * m13 + y * m23 + z * m33 + m43;
+                        var d2 = qx * qx + qy * qy + qz * qz;
+                        if (d2 >= 1f) continue;
+                        DbgInside++;
+                        var texel = Unsafe.Add(ref texels, e);
+                        ref var alpha = ref Unsafe.Add(ref pixels, texel * 4 + 3);
+                        int before = alpha;
+                        if (before == 0) continue; // already clean: the common case where the water keeps passing
+                        DbgDirty++;
+                        var weight = 1f;
+                        if (d2 > hardSquared)
+                        {
+                            var t = (MathF.Sqrt(d2) - hardness) * inverseSoft;
+                            weight = 1f - t * t * (3f - 2f * t);
+                        }
+                        var loss = (int)(fullLoss * weight + 0.5f);
+                        if (loss <= 0) continue;
+                        var after = before > loss ? before - loss : 0;
+                        alpha = (byte)after;
+                        int b = Unsafe.Add(ref reference, e);
+                        var wasChanged = Math.Abs(before - b) > ChangeThreshold;
+                        var isChanged = Math.Abs(after - b) > ChangeThreshold;
+                        if (wasChanged != isChanged) delta += isChanged ? 1 : -1;
+                        int tx, ty;
+                        if (shift >= 0) { ty = texel >> shift; tx = texel & (width - 1); }
+                        else { ty = texel / width; tx = texel - ty * width; }
+                        if (tx < minX) minX = tx;
+                        if (tx > maxX) maxX = tx;
+                        if (ty < minY) minY = ty;
+                        if (ty > maxY) maxY = ty;
                     }
-                    var loss = (int)(fullLoss * weight + 0.5f);
-                    if (loss <= 0) continue;
-                    var after = before > loss ? before - loss : 0;
-                    alpha = (byte)after;
-                    int b = Unsafe.Add(ref reference, e);
-                    var wasChanged = Math.Abs(before - b) > ChangeThreshold;
-                    var isChanged = Math.Abs(after - b) > ChangeThreshold;
-                    if (wasChanged != isChanged) delta += isChanged ? 1 : -1;
-                    int tx, ty;
-                    if (shift >= 0) { ty = texel >> shift; tx = texel & (width - 1); }
-                    else { ty = texel / width; tx = texel - ty * width; }
-                    if (tx < minX) minX = tx;
-                    if (tx > maxX) maxX = tx;
-                    if (ty < minY) minY = ty;
-                    if (ty > maxY) maxY = ty;
                 }
             }
         }

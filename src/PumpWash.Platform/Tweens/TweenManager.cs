@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using PumpWash.Platform.Scene;
 using PumpWash.Platform.Services;
 using PumpWash.Platform.Time;
@@ -24,6 +26,12 @@ public sealed class TweenManager
     private readonly List<TweenNode> slots = new();
     private readonly Stack<int> freeSlots = new();
     private readonly List<TweenNode> run = new();
+    // Live tweens by the scene object they belong to (the object of their transform or target), so a
+    // kill or a destruction that concerns none of them answers at once instead of walking every slot:
+    // pooled effects kill their targets' tweens each time they are reused.
+    private readonly Dictionary<SceneObject, int> liveByOwner = new();
+    // Live tweens whose target is a component not yet on an object: its owner is unknown until it is added.
+    private int liveUnowned;
     private long serial;
     private long lastAdvanceFrame;
     private bool advancing;
@@ -111,6 +119,7 @@ public sealed class TweenManager
     public int KillTarget(object target, bool complete = false)
     {
         if (target == null) return 0;
+        if (CannotMatch(target)) return 0;
         var killed = 0;
         var before = serial;             // tweens made by completion callbacks are left alone
         var count = slots.Count;
@@ -157,6 +166,7 @@ public sealed class TweenManager
     internal void ObjectDestroyed(object target)
     {
         if (ActiveCount == 0) return;
+        if (CannotMatch(target)) return;
         for (var i = 0; i < slots.Count; i++)
         {
             var node = slots[i];
@@ -592,6 +602,9 @@ public sealed class TweenManager
         node.Duration = float.IsFinite(duration) ? MathF.Max(0f, duration) : 0f;
         node.Target = target;
         node.Alive = true;
+        node.Owner = OwnerOf(target);
+        if (node.Owner != null) CollectionsMarshal.GetValueRefOrAddDefault(liveByOwner, node.Owner, out _)++;
+        else if (target is Component) liveUnowned++;
         node.Free = false;
         node.Serial = serial++;
         node.InRunList = true;
@@ -618,6 +631,12 @@ public sealed class TweenManager
     {
         if (!node.Alive) return;
         node.Alive = false;
+        if (node.Owner != null)
+        {
+            ref var live = ref CollectionsMarshal.GetValueRefOrNullRef(liveByOwner, node.Owner);
+            if (!Unsafe.IsNullRef(ref live) && --live <= 0) liveByOwner.Remove(node.Owner);
+        }
+        else if (node.Target is Component) liveUnowned--;
         node.Generation++;
         node.Version++;
         ActiveCount--;
@@ -653,6 +672,18 @@ public sealed class TweenManager
     }
 
     // ---- targets ----------------------------------------------------------------------------
+
+    /// <summary>True when no live tween can belong to a scene object, transform or component target.</summary>
+    private bool CannotMatch(object target) =>
+        liveUnowned == 0 && OwnerOf(target) is { } owner && !liveByOwner.ContainsKey(owner);
+
+    private static SceneObject? OwnerOf(object? target) => target switch
+    {
+        SceneObject o => o,
+        Transform t => t.SceneObject,
+        Component c => c.SceneObject,
+        _ => null,
+    };
 
     private static bool IsTargetAlive(TweenNode node) =>
         (node.Transform == null || node.Transform.SceneObject.IsAlive) && IsAlive(node.Target);

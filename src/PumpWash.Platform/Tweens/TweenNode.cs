@@ -52,6 +52,7 @@ internal sealed class TweenNode
     public Action? OnComplete;
     public Action? OnUpdate;
     public object? Target;
+    public SceneObject? Owner;      // the object of Target when the tween was made (counted by the manager)
     public Transform? Transform;
     public Vector4 From;
     public Vector4 To;
@@ -90,6 +91,7 @@ internal sealed class TweenNode
     {
         OnComplete = OnUpdate = null;
         Target = null;
+        Owner = null;
         Transform = null;
         FloatSetter = null;
         Vector2Setter = null;

@@ -1,4 +1,5 @@
 using PumpWash.Platform.Audio;
+using PumpWash.Platform.Tweens;
 using PumpWash.Shell;
 using PumpWash.State;
 
@@ -22,6 +23,15 @@ public sealed class AudioManager : Singleton<AudioManager>
     public bool musicMuted;
     public bool soundEffectsMuted;
     public List<string> activeAudioClipNames = new();
+    /// <summary>Share of the music's volume while the window is away (1 when focused); the saved switches are not touched.</summary>
+    public float focusVolume = 1f;
+    public float focusFadeDuration = 0.5f;
+
+    /// <summary>The share of the music left while the game's window is not focused.</summary>
+    public const float AwayMusicVolume = 0.2f;
+
+    private Tween focusFade;
+    private Action<float>? setFocusVolume;
 
     protected override void OnFirstFrame()
     {
@@ -63,8 +73,22 @@ public sealed class AudioManager : Singleton<AudioManager>
     {
         musicMuted = isMuted;
         if (musicSource == null) return;
-        musicSource.Volume = isMuted ? 0f : music?.volume ?? 0f;
+        musicSource.Volume = MusicVolume(isMuted, music);
         if (!isMuted) musicSource.Play();
+    }
+
+    /// <summary>Fades the music to <paramref name="factor"/> (0..1) of its volume over <see cref="focusFadeDuration"/>: down while the window is away, back at 1.</summary>
+    public void SetFocusVolume(float factor)
+    {
+        var target = float.IsNaN(factor) ? 1f : Math.Clamp(factor, 0f, 1f);
+        focusFade.Kill();
+        if (focusFadeDuration <= 0f)
+        {
+            ApplyFocusVolume(target);
+            return;
+        }
+        setFocusVolume ??= ApplyFocusVolume;
+        focusFade = Scene.Tweens.Float(focusVolume, target, focusFadeDuration, setFocusVolume, this);
     }
 
     public void ToogleMuteSoundEffects(bool isMuted)
@@ -79,11 +103,19 @@ public sealed class AudioManager : Singleton<AudioManager>
         if (sound == null || musicSource == null) return;
         sound.source = musicSource;
         musicSource.Clip = sound.clip;
-        musicSource.Volume = isMuted ? 0f : sound.volume;
+        musicSource.Volume = MusicVolume(isMuted, sound);
         musicSource.Pitch = sound.pitch;
         musicSource.Loop = sound.loop;
         musicSource.PlayOnAwake = playOnAwake;
         if (!isMuted && playOnAwake) musicSource.Play();
+    }
+
+    private float MusicVolume(bool isMuted, Sound? sound) => isMuted ? 0f : (sound?.volume ?? 0f) * focusVolume;
+
+    private void ApplyFocusVolume(float factor)
+    {
+        focusVolume = factor;
+        if (musicSource != null) musicSource.Volume = MusicVolume(musicMuted, music);
     }
 
     private void AddActiveAudioClip(string name)

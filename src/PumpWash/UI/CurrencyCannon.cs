@@ -1,6 +1,7 @@
 using System.Numerics;
 using PumpWash.Platform.Scene;
 using PumpWash.Platform.UI;
+using PumpWash.Settings;
 
 namespace PumpWash.UI;
 
@@ -41,12 +42,12 @@ public sealed class CurrencyCannon : Component
         }
     }
 
-    /// <summary>Starts a burst of at most <see cref="maxCurrencyCount"/> coins over <paramref name="duration"/> seconds.</summary>
+    /// <summary>Starts a burst of at most <see cref="maxCurrencyCount"/> coins (half as many with reduced motion) over <paramref name="duration"/> seconds.</summary>
     public void Spawn(int ammunition, float duration)
     {
         Reset();
         spawnCounter = 0f;
-        remainingAmmunition = Math.Clamp(ammunition, 0, Math.Max(0, maxCurrencyCount));
+        remainingAmmunition = SettingsStore.Of(Scene).ParticleCount(Math.Clamp(ammunition, 0, Math.Max(0, maxCurrencyCount)));
         spawnRatePerSecond = duration > 0f ? remainingAmmunition / duration
             : remainingAmmunition > 0 ? float.PositiveInfinity : 0f;
         startPosition = ToLocal(spawner);

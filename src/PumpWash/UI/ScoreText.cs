@@ -12,10 +12,19 @@ public sealed class ScoreText : Component
     public string animationName = "Show";
     public float destroyDelay = 2f;
 
+    // Sprayers pay the same amount many times in a row: its text is made once.
+    private float shownScore = float.NaN;
+    private string shownText = "";
+
     /// <summary>Shows "$" and the score with at most one decimal, animates, and returns to the pool after <see cref="destroyDelay"/>.</summary>
     public void ShowScore(float score)
     {
-        if (text != null) text.Text = "$" + score.ToString("0.#", CultureInfo.CurrentCulture);
+        if (!score.Equals(shownScore))
+        {
+            shownScore = score;
+            shownText = "$" + score.ToString("0.#", CultureInfo.CurrentCulture);
+        }
+        if (text != null) text.Text = shownText;
         anim?.Play(animationName);
         Scene.Pool.Despawn(SceneObject, destroyDelay);
     }

@@ -2,11 +2,13 @@ using PumpWash.Audio;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scene;
 using PumpWash.Platform.UI;
+using PumpWash.Settings;
 
 namespace PumpWash.UI;
 
 /// <summary>
-/// The settings control of the HUD: a gear that opens a small panel with the music and sound-effect switches.
+/// The settings control of the HUD: a gear that opens a small panel with the music and sound-effect switches,
+/// the UI size (100 to 200 %) and the reduced-motion switch.
 /// A new player starts with all sound off, so a "sound off" badge sits on the gear until the panel has been
 /// opened once (or sound is switched on another way).
 /// </summary>
@@ -18,6 +20,9 @@ public sealed class SettingsPanel : Component
     public TextLabel? musicSwitchText;
     public UIImage? soundSwitch;
     public TextLabel? soundSwitchText;
+    public TextLabel? uiScaleText;
+    public UIImage? reducedMotionSwitch;
+    public TextLabel? reducedMotionSwitchText;
     public Color onColor = Color.FromHex("#4CD964");
     public Color offColor = Color.FromHex("#B0B7C3");
     public bool hasBeenOpened = false;
@@ -26,11 +31,18 @@ public sealed class SettingsPanel : Component
     private bool shownMusicOn;
     private bool shownSoundEffectsOn;
     private bool shownBadge;
+    private float shownUiScale;
+    private bool shownReducedMotion;
+    private SettingsStore? settingsStore;
 
     // The switches can change from elsewhere (a key), so the look follows the saved record.
     protected override void OnFrame() => Refresh(false);
 
-    protected override void OnEnabled() => Refresh(true);
+    protected override void OnEnabled()
+    {
+        settingsStore = Scene.Services.Find<SettingsStore>();
+        Refresh(true);
+    }
 
     public bool IsOpen => panel is { ActiveSelf: true };
 
@@ -53,20 +65,40 @@ public sealed class SettingsPanel : Component
 
     public void ToggleSoundEffects() => SoundSettings.SetSoundEffectsOn(!SoundSettings.SoundEffectsOn);
 
+    /// <summary>One step up the UI sizes (held at 200 %).</summary>
+    public void IncreaseUiScale() => StepUiScale(1);
+
+    /// <summary>One step down the UI sizes (held at 100 %).</summary>
+    public void DecreaseUiScale() => StepUiScale(-1);
+
+    public void ToggleReducedMotion() => settingsStore?.Update(s => s with { reducedMotion = !s.reducedMotion });
+
+    private void StepUiScale(int direction) =>
+        settingsStore?.Update(s => s with { uiScale = GameSettings.StepUiScale(s.uiScale, direction) });
+
     private void Refresh(bool force)
     {
         var musicOn = SoundSettings.MusicOn;
         var effectsOn = SoundSettings.SoundEffectsOn;
         var badge = !hasBeenOpened && !musicOn && !effectsOn;
-        if (!force && shown && musicOn == shownMusicOn && effectsOn == shownSoundEffectsOn && badge == shownBadge) return;
+        var settings = settingsStore?.Current ?? GameSettings.Default;
+        if (!force && shown && musicOn == shownMusicOn && effectsOn == shownSoundEffectsOn && badge == shownBadge &&
+            settings.uiScale == shownUiScale && settings.reducedMotion == shownReducedMotion) return;
         shown = true;
+        shownUiScale = settings.uiScale;
+        shownReducedMotion = settings.reducedMotion;
         shownMusicOn = musicOn;
         shownSoundEffectsOn = effectsOn;
         shownBadge = badge;
         soundOffBadge?.SetActive(badge);
         ShowSwitch(musicSwitch, musicSwitchText, musicOn);
         ShowSwitch(soundSwitch, soundSwitchText, effectsOn);
+        ShowSwitch(reducedMotionSwitch, reducedMotionSwitchText, settings.reducedMotion);
+        if (uiScaleText != null) uiScaleText.Text = Percent(settings.uiScale);
     }
+
+    private static string Percent(float scale) =>
+        ((int)MathF.Round(scale * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
 
     private void ShowSwitch(UIImage? image, TextLabel? text, bool on)
     {

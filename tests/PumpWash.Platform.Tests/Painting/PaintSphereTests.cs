@@ -1,4 +1,5 @@
 using System.Numerics;
+using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Painting;
 using PumpWash.Platform.Scene;
 
@@ -159,5 +160,44 @@ public class PaintSphereTests
         Assert.Equal(255, PaintFixture.AlphaAt(part, 0.5f, 0.1f));
         Assert.Equal(255, PaintFixture.AlphaAt(part, 0.5f, 0.9f));
         Assert.Equal(64 * 64 * 0.1, part.GetComponent<ChangeCounter>()!.ChangedTexels, 64.0 * 2);
+    }
+    public static TheoryData<string, float, float, float> SlantedDiscs => new()
+    {
+        { "thin disc tilted down", 35f, 20f, 0.06f },
+        { "thin disc on edge", 90f, 45f, 0.1f },
+        { "thick disc", 10f, 70f, 0.8f },
+    };
+
+    /// <summary>
+    /// A slanted flat brush across a round part paints exactly the texels whose surface point lies inside
+    /// it, the far corners of its box included: the cells it skips must hold nothing it reaches.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SlantedDiscs))]
+    public void Stamp_SlantedFlatBrushOnRoundPart_PaintsExactlyTheTexelsInsideIt(string label, float pitch, float yaw, float thickness)
+    {
+        var scene = TestWorld.NewScene();
+        var mesh = Primitives.Sphere(0.5f, 24, 16);
+        var part = PaintFixture.Part(scene, 128, mesh);
+        part.Transform.EulerAngles = new Vector3(0f, 25f, 0f);
+        var brush = PaintFixture.Brush(scene, new Vector3(0.1f, 0.15f, -0.2f), new Vector3(1.4f, thickness, 1.4f));
+        brush.Transform.EulerAngles = new Vector3(pitch, yaw, 0f);
+
+        brush.Stamp();
+
+        var map = TexelSurfaceMap.For(mesh, part.Width, part.Height);
+        Matrix4x4.Invert(brush.Transform.LocalToWorldMatrix, out var worldToBrush);
+        var pixels = part.Current.Image.Pixels;
+        var inside = 0;
+        for (var e = 0; e < map.Count; e++)
+        {
+            var world = Vector3.Transform(new Vector3(map.X[e], map.Y[e], map.Z[e]), part.Transform.LocalToWorldMatrix);
+            var unit = Vector3.Transform(world, worldToBrush) * 2f; // the brush's scale is its diameters
+            var expected = unit.LengthSquared() < 0.999f;
+            var uncertain = MathF.Abs(unit.LengthSquared() - 1f) <= 0.001f;
+            if (expected) inside++;
+            if (!uncertain) Assert.True(expected == (pixels[map.Texels[e] * 4 + 3] == 0), $"{label}: texel entry {e}");
+        }
+        Assert.True(inside > 50, $"{label}: the brush reached only {inside} texels");
     }
 }

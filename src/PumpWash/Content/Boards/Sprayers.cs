@@ -66,7 +66,7 @@ public static class Sprayers
         jet.sprayLeft = EdgeSpray(scene, spray.Transform, "SprayLeft");
         jet.sprayRight = EdgeSpray(scene, spray.Transform, "SprayRight");
         var brush = scene.CreateObject("Brush", spray.Transform);
-        jet.cleaner = brush.AddComponent(new PaintSphere { Hardness = 0.55f, Strength = 0.6f });
+        jet.cleaner = brush.AddComponent(new PaintSphere { Hardness = 0.55f, Strength = 0.3f });
 
         // Locked: a sign with the level and price opens the popup, whose green plate buys.
         var buyUI = scene.CreateObject("BuyUI", root.Transform);
@@ -117,16 +117,17 @@ public static class Sprayers
             // Neighbouring streaks blend; each pulses along v at its own phase.
             var streak = (streaks[x] + streaks[(x + 1) % width] + streaks[(x + width - 1) % width]) / 3f;
             var pulse = 0.5f + 0.5f * MathF.Sin((v * 3f + waves[x % waves.Length]) * 2f * MathF.PI);
-            var alpha = soft * (0.35f + 0.35f * streak + 0.2f * pulse);
-            var white = 0.75f + 0.25f * streak * pulse;
-            image.SetPixel(x, y, new Color(white * 0.85f, white * 0.95f, 1f, Math.Clamp(alpha, 0f, 1f)));
+            var alpha = MathF.Sqrt(soft) * (0.7f + 0.2f * streak + 0.1f * pulse);
+            // Bright crests on a clear blue body of water.
+            var crest = streak * pulse;
+            image.SetPixel(x, y, Color.Lerp(new Color(0.1f, 0.55f, 1f), new Color(0.85f, 0.97f, 1f), crest * 0.9f).WithAlpha(Math.Clamp(alpha, 0f, 1f)));
         }
-        return new Material("Water", new Color(0.8f, 0.93f, 1f, 0.9f))
+        return new Material("Water", Color.White)
         {
             Texture = new Texture(image, "Water"),
             Transparent = true,
             Lit = false,
-            Emission = 0.2f,
+            Emission = 0.3f,
             UvScrollSpeed = new Vector2(0f, -1.6f),
         };
     }

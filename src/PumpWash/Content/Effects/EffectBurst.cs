@@ -1,6 +1,7 @@
 using System.Numerics;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scene;
+using PumpWash.Settings;
 
 namespace PumpWash.Content.Effects;
 
@@ -8,6 +9,7 @@ namespace PumpWash.Content.Effects;
 /// A short burst that replays each time its object is switched on (pooled splashes, tap rings, the
 /// finish sparkles): every child flies from the centre out to where the template put it, growing from
 /// <see cref="startScale"/> to <see cref="endScale"/> of its own size, while the listed materials fade out.
+/// With reduced motion only every other child shows.
 /// </summary>
 public sealed class EffectBurst : Component
 {
@@ -21,6 +23,7 @@ public sealed class EffectBurst : Component
     private Vector3[] sizes = Array.Empty<Vector3>();
     private float[] alphas = Array.Empty<float>();
     private Action<float>? fade;
+    private SettingsStore? settings;
 
     protected override void OnCreated()
     {
@@ -35,14 +38,19 @@ public sealed class EffectBurst : Component
         alphas = new float[fadeMaterials.Count];
         for (var i = 0; i < alphas.Length; i++) alphas[i] = fadeMaterials[i].Color.A;
         fade = SetFade;
+        settings = Scene.Services.Find<SettingsStore>();
     }
 
     protected override void OnEnabled()
     {
         Scene.Tweens.KillTarget(this);
+        var shown = (settings?.Current ?? GameSettings.Default).ParticleCount(targets.Length);
+        // Spread the shown ones over the burst (every other child), not the first half of it.
+        var every = shown > 0 && shown < targets.Length ? 2 : 1;
         for (var i = 0; i < targets.Length && i < Transform.ChildCount; i++)
         {
             var child = Transform.GetChild(i);
+            child.SceneObject.SetActive(i % every == 0);
             Scene.Tweens.KillTarget(child);
             child.LocalPosition = targets[i] * 0.15f;
             child.LocalScale = sizes[i] * startScale;

@@ -60,21 +60,22 @@ public static class EffectTemplates
             var labelObject = root.Scene.CreateObject("Label", root.Transform);
             var label = labelObject.AddComponent(new WorldLabel
             {
-                FontSize = 0.5f,
+                FontSize = 0.38f,
                 Color = gold,
-                OutlineWidth = 0.07f,
+                OutlineWidth = 0.05f,
                 OutlineColor = new Color(0.2f, 0.12f, 0.02f),
             });
             var anim = root.AddComponent(new Animator());
             var lift = labelObject.Transform;
+            Action<float> fade = alpha => label.Color = gold.WithAlpha(alpha);
             anim.AddState("Show", a =>
             {
                 lift.LocalPosition = Vector3.Zero;
                 lift.LocalScale = new Vector3(0.4f);
                 label.Color = gold;
                 a.Scale(lift, 1f, 0.25f).SetEase(Platform.Tweens.Ease.OutBack);
-                a.LocalMove(lift, new Vector3(0f, 1.4f, 0f), 1.7f).SetEase(Platform.Tweens.Ease.OutQuad);
-                a.Float(1f, 0f, 0.9f, alpha => label.Color = gold.WithAlpha(alpha)).SetDelay(0.8f);
+                a.LocalMove(lift, new Vector3(0f, 1f, 0f), 1.7f).SetEase(Platform.Tweens.Ease.OutQuad);
+                a.Float(1f, 0f, 0.9f, fade).SetDelay(0.8f);
             });
             root.AddComponent(new ScoreText { text = label, anim = anim });
         });

@@ -1,11 +1,12 @@
 using PumpWash.Platform.Scene;
 using PumpWash.Platform.UI;
+using PumpWash.Settings;
 using PumpWash.UI;
 
 namespace PumpWash.Content.Screens;
 
 /// <summary>
-/// Builds the one canvas of the game with its four screens and hands them to the UI manager. The canvas is
+/// Builds the one canvas of the game with its four screens and the Esc menu above them, and hands the screens to the UI manager. The canvas is
 /// left inactive: the UI manager switches it on at its creation, which creates every screen, and each screen
 /// then hides itself until it is shown.
 /// </summary>
@@ -29,6 +30,8 @@ public static class GameCanvas
         ui.inGameScreenScript = InGameScreenLayout.Build(root);
         ui.levelFinishedScreenScript = RewardScreenLayout.Build(root);
         ui.levelFailedScreenScript = FailureScreenLayout.Build(root);
+        PauseMenuLayout.Build(root);
+        canvasObject.AddComponent(new UIScaleSetting { canvas = canvas });
         return canvas;
     }
 }

@@ -18,6 +18,8 @@ public static class InGameScreenLayout
     public static readonly Vector2 BuyButtonSize = new(540f, 200f);
     public const float BuyButtonBottom = 56f;
     public static readonly Vector2 HandSize = new(190f, 190f);
+    public static readonly Vector2 SettingsCardSize = new(900f, 1120f);
+    public static readonly Vector2 SettingsRowSize = new(780f, 120f);
 
     public static InGameScreen Build(RectTransform canvas)
     {
@@ -96,40 +98,63 @@ public static class InGameScreenLayout
         var dim = Blocker(layer, "Backdrop", Dim);
         dim.SceneObject.AddComponent<UIButton>().OnClick = settings.Close;
 
-        var card = UIFactory.Image(layer, "Card", "panel", Color.White, Center, new Vector2(780f, 860f), Vector2.Zero);
+        var card = UIFactory.Image(layer, "Card", "panel", Color.White, Center, SettingsCardSize, Vector2.Zero);
         card.BorderScale = 1f;
         var cardRect = card.RectTransform;
         Text(cardRect, "Title", "Settings", 84f, Top, new Vector2(700f, 120f), new Vector2(0f, 40f), color: Yellow);
 
-        var (musicImage, musicText) = SwitchRow(cardRect, "Music", "music", 200f, settings.ToggleMusic);
+        var (musicImage, musicText) = SwitchRow(cardRect, "Music", "music", 190f, settings.ToggleMusic);
         settings.musicSwitch = musicImage;
         settings.musicSwitchText = musicText;
-        var (soundImage, soundText) = SwitchRow(cardRect, "Sound", "sound", 350f, settings.ToggleSoundEffects);
+        var (soundImage, soundText) = SwitchRow(cardRect, "Sound", "sound", 330f, settings.ToggleSoundEffects);
         settings.soundSwitch = soundImage;
         settings.soundSwitchText = soundText;
+        settings.uiScaleText = StepperRow(cardRect, "UI size", "arrow", 470f, settings.DecreaseUiScale, settings.IncreaseUiScale);
+        var (motionImage, motionText) = SwitchRow(cardRect, "Reduced motion", "check", 610f, settings.ToggleReducedMotion, 52f);
+        settings.reducedMotionSwitch = motionImage;
+        settings.reducedMotionSwitchText = motionText;
 
-        var restart = ScreenStyle.Button(cardRect, "RestartGame", Blue, Top, new Vector2(600f, 140f), new Vector2(0f, 530f), () =>
+        var restart = ScreenStyle.Button(cardRect, "RestartGame", Blue, Top, new Vector2(600f, 140f), new Vector2(0f, 790f), () =>
         {
             settings.Close();
             screen.RestartGame();
         });
         Text(restart.GetComponent<RectTransform>()!, "Label", "Restart level", 62f, Center, new Vector2(560f, 120f), Vector2.Zero);
 
-        var close = ScreenStyle.Button(cardRect, "Close", Green, Top, new Vector2(360f, 120f), new Vector2(0f, 700f), settings.Close);
+        var close = ScreenStyle.Button(cardRect, "Close", Green, Top, new Vector2(360f, 120f), new Vector2(0f, 960f), settings.Close);
         Text(close.GetComponent<RectTransform>()!, "Label", "OK", 64f, Center, new Vector2(320f, 100f), Vector2.Zero);
 
         settings.panel = layer.SceneObject;
         layer.SceneObject.SetActive(false);
     }
 
-    private static (UIImage Switch, TextLabel Text) SwitchRow(RectTransform card, string label, string icon, float y, Action onClick)
+    private static (UIImage Switch, TextLabel Text) SwitchRow(RectTransform card, string label, string icon, float y, Action onClick,
+        float labelSize = 64f)
     {
-        var row = UIFactory.Element(card, label + "Row", Top, new Vector2(660f, 120f), new Vector2(0f, y));
-        Icon(row, "Icon", icon, Left, new Vector2(96f), Vector2.Zero, Ink);
-        UIFactory.Text(row, "Label", label, 64f, Ink, Left, new Vector2(300f, 100f), new Vector2(120f, 0f), TextAlignment.Left);
+        var row = SettingsRow(card, label, icon, y, labelSize);
         var button = ScreenStyle.Button(row, "Switch", Green, Right, new Vector2(220f, 110f), Vector2.Zero, onClick);
         var text = Text(button.GetComponent<RectTransform>()!, "State", "ON", 56f, Center, new Vector2(200f, 90f), Vector2.Zero);
         return (button.GetComponent<UIImage>()!, text);
+    }
+
+    // A row with a minus and a plus button either side of the value they change.
+    private static TextLabel StepperRow(RectTransform card, string label, string icon, float y, Action decrease, Action increase)
+    {
+        var row = SettingsRow(card, label, icon, y, 64f);
+        var plus = ScreenStyle.Button(row, "Increase", Green, Right, new Vector2(110f, 110f), Vector2.Zero, increase);
+        Text(plus.GetComponent<RectTransform>()!, "Label", "+", 72f, Center, new Vector2(100f, 100f), new Vector2(0f, -4f));
+        var value = UIFactory.Text(row, "Value", "100 %", 56f, Ink, Right, new Vector2(170f, 100f), new Vector2(-120f, 0f));
+        var minus = ScreenStyle.Button(row, "Decrease", Green, Right, new Vector2(110f, 110f), new Vector2(-300f, 0f), decrease);
+        Text(minus.GetComponent<RectTransform>()!, "Label", "-", 72f, Center, new Vector2(100f, 100f), new Vector2(0f, -4f));
+        return value;
+    }
+
+    private static RectTransform SettingsRow(RectTransform card, string label, string icon, float y, float labelSize)
+    {
+        var row = UIFactory.Element(card, label.Replace(" ", "") + "Row", Top, SettingsRowSize, new Vector2(0f, y));
+        Icon(row, "Icon", icon, Left, new Vector2(96f), Vector2.Zero, Ink);
+        UIFactory.Text(row, "Label", label, labelSize, Ink, Left, new Vector2(440f, 100f), new Vector2(120f, 0f), TextAlignment.Left);
+        return row;
     }
 
     // Each hint covers the screen (so a hand can go anywhere), lets every tap through and holds its hand and text.

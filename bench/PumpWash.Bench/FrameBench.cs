@@ -1,0 +1,263 @@
+using System.Diagnostics;
+using PumpWash.Autoplay;
+using PumpWash.Platform.Painting;
+using PumpWash.Platform.Rendering;
+using PumpWash.Platform.Services;
+using PumpWash.State;
+using PumpWash.Water;
+using GameLevel = PumpWash.Level.Level;
+
+namespace PumpWash.Bench;
+
+/// <summary>
+/// One simulated frame of a full board, without drawing: the bot keeps tapping, buying, dragging and
+/// merging, every sprayer paints, bubbles run through the pipes, the HUD follows. Aims: median at most
+/// 0.5 ms, p99 at most 2 ms, and nothing allocated once the board is steady.
+/// </summary>
+public static class FrameBench
+{
+    public const float Step = 1f / 60f;
+    private const double MedianTargetMs = 0.5;
+    private const double P99TargetMs = 2.0;
+
+    public static void Run(BenchReport report)
+    {
+        Log.ConsoleEnabled = false;
+        var samples = report.Quick ? 1200 : 6000;
+        using (var board = FullBoard.Start(seed: 7, textureSize: 0, sprayers: 3, warmUpSeconds: report.Quick ? 40f : 90f))
+        {
+            report.Note(board.Describe());
+            if (Environment.GetCommandLineArgs().Contains("--profile")) board.Profile(report, samples);
+            var times = board.TimeFrames(samples);
+            report.Row($"frame median (target <= {MedianTargetMs:0.0} ms)", BenchReport.Percentile(times, 0.5), "ms");
+            report.Row($"frame p99 (target <= {P99TargetMs:0.0} ms)", BenchReport.Percentile(times, 0.99), "ms");
+            report.Row("frame max", times[^1], "ms");
+            report.Row("allocated per frame (target 0), over 600 frames", board.AllocatedPerFrame(600), "bytes");
+            report.Note(board.Describe());
+        }
+    }
+}
+
+/// <summary>A running game on a temporary data directory, played by the bot with plenty of coins until its board is full.</summary>
+internal sealed class FullBoard : IDisposable
+{
+    private const int TendInterval = 60;
+    private const int FullPlaceField = 16;
+    private readonly string directory;
+
+    private FullBoard(string directory, GameHost host)
+    {
+        this.directory = directory;
+        Host = host;
+    }
+
+    public GameHost Host { get; }
+
+    public GameLevel Level => Host.Scene.FindObjectOfType<GameLevel>()!;
+
+    /// <summary>
+    /// Starts a fresh game, gives it coins and experience enough to buy everything, keeps its dirty
+    /// object from finishing (an exchange is not a steady frame) and lets the bot fill the board.
+    /// <paramref name="textureSize"/> above zero repaints the largest part's dirt at that size (the others in proportion);
+    /// <paramref name="sprayers"/> below three keeps the later sprayers locked out of reach.
+    /// </summary>
+    public static FullBoard Start(int seed, int textureSize, int sprayers, float warmUpSeconds)
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "pumpwash-frame-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(directory);
+        var host = GameHost.Start(new GameOptions { DataDirectory = directory, Seed = seed, Reset = true, Autoplay = true });
+        var board = new FullBoard(directory, host);
+        for (var i = 0; i < 5; i++) host.Step(FrameBench.Step);
+        var level = board.Level;
+        var state = StateManager.Instance!;
+        state.SetXPLevel(20);
+        state.SetCoins(1e9f);
+        level.autoSaveInterval = 1e6f; // saves are timed on their own
+        for (var i = 0; i < level.waterJets.Count; i++)
+        {
+            var jet = level.waterJets[i];
+            if (i >= sprayers)
+            {
+                jet.SetLock(true);
+                jet.data = new CleanerAsset { price = int.MaxValue, xpLevel = int.MaxValue };
+            }
+        }
+        board.HoldCleanable();
+        if (textureSize > 0) board.ResizeDirt(textureSize);
+        // A few seconds for the bot to buy the sprayers, the pipes and the locks.
+        board.Play(8f, richBot: true);
+        board.FillPlaceField();
+        // Buttons at the top price: a purchase every few seconds of pumping, taps in between.
+        state.SetBuyButtonLevel(100);
+        state.SetCoins(100f);
+        level.UpdateUI();
+        board.Play(warmUpSeconds, richBot: false);
+        return board;
+    }
+
+    /// <summary>Steps the game for a while; a rich bot has its coins topped up now and then.</summary>
+    public void Play(float seconds, bool richBot)
+    {
+        var frames = (int)(seconds / FrameBench.Step);
+        for (var i = 0; i < frames; i++)
+        {
+            if (i % TendInterval == 0)
+            {
+                if (richBot) StateManager.Instance!.SetCoins(1e9f);
+                else Tend();
+            }
+            Host.Step(FrameBench.Step);
+        }
+    }
+
+    /// <summary>Every free place-field slot gets a single-slot button, weakest kinds first, cycling through five kinds.</summary>
+    public void FillPlaceField()
+    {
+        var level = Level;
+        var k = 0;
+        foreach (var slot in level.placeFieldSnapPoints)
+        {
+            if (slot == null || !slot.IsFree()) continue;
+            level.CreateButton(level.mergeButtons[k++ % 5], slot.Transform.Position, false);
+        }
+        level.ValidateButtons();
+    }
+
+    /// <summary>Sorted milliseconds of <paramref name="count"/> frames.</summary>
+    public double[] TimeFrames(int count)
+    {
+        var times = new double[count];
+        for (var i = 0; i < count; i++)
+        {
+            if (i % TendInterval == 0) Tend();
+            var start = Stopwatch.GetTimestamp();
+            Host.Step(FrameBench.Step);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return times;
+    }
+
+    /// <summary>Bytes allocated by <see cref="GameHost.Step"/>, per frame, counted around the frames only.</summary>
+    public double AllocatedPerFrame(int frames)
+    {
+        long total = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            if (i % TendInterval == 0) Tend();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Host.Step(FrameBench.Step);
+            total += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        return total / (double)frames;
+    }
+
+    public void Profile(BenchReport report, int frames)
+    {
+        var profile = new FrameProfile(Host.Scene);
+        for (var i = 0; i < frames; i++)
+        {
+            if (i % TendInterval == 0) Tend();
+            profile.Step(FrameBench.Step);
+        }
+        profile.Print(report);
+        var slots = (List<PumpWash.Platform.Tweens.TweenNode>)typeof(PumpWash.Platform.Tweens.TweenManager)
+            .GetField("slots", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(Host.Scene.Tweens)!;
+        var byTarget = new Dictionary<string, int>();
+        foreach (var n in slots)
+        {
+            if (!n.Alive) continue;
+            var key = $"{n.Kind} loops {n.Loops} paused {n.Paused} completed {n.Completed} on {n.Transform?.SceneObject.Name ?? n.Target?.ToString()} ({n.Transform?.Parent?.SceneObject.Name}) active {n.Transform?.SceneObject.ActiveInHierarchy}";
+            byTarget[key] = byTarget.GetValueOrDefault(key) + 1;
+        }
+        foreach (var (k, v) in byTarget.OrderByDescending(x => x.Value).Take(12)) report.Note($"  {v} x {k}");
+        var names = new Dictionary<string, int>();
+        void Walk(PumpWash.Platform.Scene.Transform t) { names[t.SceneObject.Name] = names.GetValueOrDefault(t.SceneObject.Name) + 1; for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i)); }
+        foreach (var r in Host.Scene.Roots) Walk(r.Transform);
+        foreach (var (k, v) in names.OrderByDescending(x => x.Value).Take(10)) report.Note($"  {v} objects named {k}");
+        // The parts of a sprayer's frame, each run on its own.
+        foreach (var jet in Level.waterJets)
+        {
+            if (jet.isLocked || jet.cleaner == null || jet.obj == null) continue;
+            var cleaner = jet.cleaner;
+            var obj = jet.obj;
+            var scale = cleaner.Transform.LocalScale;
+            var stamp = BenchReport.Median(() => { for (var i = 0; i < 10; i++) cleaner.Stamp(); }, 20) / 10;
+            var dirtyStamps = new double[15];
+            for (var i = 0; i < dirtyStamps.Length; i++)
+            {
+                Level.cleanable!.Reset();
+                var t0 = Stopwatch.GetTimestamp();
+                cleaner.Stamp();
+                dirtyStamps[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            Array.Sort(dirtyStamps);
+            PaintableTexture.DbgRows = PaintableTexture.DbgCells = PaintableTexture.DbgVisited = PaintableTexture.DbgInside = PaintableTexture.DbgDirty = 0;
+            Level.cleanable!.Reset(); cleaner.Stamp();
+            report.Note($"rows {PaintableTexture.DbgRows} cells {PaintableTexture.DbgCells} visited {PaintableTexture.DbgVisited} inside {PaintableTexture.DbgInside} dirty {PaintableTexture.DbgDirty} strength {cleaner.Strength} hard {cleaner.Hardness}");
+            var update = BenchReport.Median(() => { for (var i = 0; i < 10; i++) jet.UpdateMesh(); }, 20) / 10;
+            report.Note($"  sprayer {jet.Name}: stamp on dirt {dirtyStamps[7] * 1000:0.0} µs, whole UpdateMesh {update * 1000:0.0} µs");
+            var mesh = BenchReport.Median(() => { for (var i = 0; i < 10; i++) jet.CreateMesh(new(-0.1f, 0f), new(-1f, 2f), new(0.1f, 0f), new(1f, 2f)); }, 20) / 10;
+            var ray = BenchReport.Median(() => { for (var i = 0; i < 10; i++) Host.Scene.Physics.Raycast(obj.Position, obj.Forward, jet.maxLength, jet.layerMask, out _); }, 20) / 10;
+            report.Note($"  sprayer {jet.Name}: stamp {stamp * 1000:0.0} µs (brush {scale}, angle {jet.angle:0.0}), fan mesh {mesh * 1000:0.0} µs, ray {ray * 1000:0.0} µs");
+        }
+    }
+
+    /// <summary>
+    /// Between timed frames: the dirty object gets its dirt back before it would be clean, and place
+    /// slots the bot emptied get buttons again, so the board stays full.
+    /// </summary>
+    private void Tend()
+    {
+        HoldCleanable();
+        var level = Level;
+        var placed = 0;
+        foreach (var slot in level.placeFieldSnapPoints) if (slot?.button != null) placed++;
+        if (placed < FullPlaceField) FillPlaceField();
+    }
+
+    public string Describe()
+    {
+        var level = Level;
+        var jets = 0;
+        foreach (var jet in level.waterJets) if (!jet.isLocked) jets++;
+        var pipes = 0;
+        foreach (var pipe in level.sourcePipes) if (pipe.isUnlocked) pipes++;
+        var stored = 0;
+        foreach (var slot in level.mergeFieldSnapPoints) if (slot?.button != null) stored++;
+        var bot = Host.Scene.FindObjectOfType<AutoplayBot>()!;
+        var ratio = level.cleanable != null ? ChangeCounter.GetRatio(Host.Scene, level.cleanable.changeCounters) : 0f;
+        return $"board: {jets} sprayers, {pipes} pipes, {level.buttons.Count} buttons ({level.placedButtons.Count} connected, {stored} stored), " +
+               $"washed {ratio:P0}; {Host.Scene.Tweens.ActiveCount} tweens, {Host.Scene.Routines.Count} routines, {Host.Scene.CountObjects()} objects; bot: {bot.taps} taps, {bot.buttonPurchases} buys, {bot.merges} merges, {bot.placements} placements, {bot.swaps} swaps";
+    }
+
+    public void Dispose()
+    {
+        Host.Scene.DestroyAll();
+        Log.CloseFile();
+        try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
+    }
+
+    // Finishing would exchange the object; the washing goes on instead, and a washed-out part gets its dirt back.
+    private void HoldCleanable()
+    {
+        var cleanable = Level.cleanable;
+        if (cleanable == null) return;
+        cleanable.finishRatio = 2f;
+        if (ChangeCounter.GetRatio(Host.Scene, cleanable.changeCounters) > 0.5f) cleanable.Reset();
+    }
+
+    private void ResizeDirt(int size)
+    {
+        var cleanable = Level.cleanable;
+        if (cleanable == null) return;
+        var largest = 1;
+        foreach (var part in cleanable.paintableTextures) largest = Math.Max(largest, part.Width);
+        var seed = 1;
+        foreach (var part in cleanable.paintableTextures)
+        {
+            var side = Math.Max(16, size * part.Width / largest);
+            part.BaseTexture = new Texture(StorageBench.Dirt(side, seed++), part.Name + "Dirt" + side);
+        }
+    }
+}
