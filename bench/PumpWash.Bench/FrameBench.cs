@@ -35,6 +35,28 @@ public static class FrameBench
             report.Row("allocated per frame (target 0), over 600 frames", board.AllocatedPerFrame(600), "bytes");
             report.Note(board.Describe());
         }
+        BoardSaves(report);
+    }
+
+    /// <summary>
+    /// What a save of the whole board costs the frame that makes it (the record, and a PNG of every part of
+    /// the dirty object), by the size of its largest part: a focus loss saves exactly so.
+    /// </summary>
+    private static void BoardSaves(BenchReport report)
+    {
+        foreach (var size in new[] { 512, 1024 })
+        {
+            using var board = FullBoard.Start(seed: 7, textureSize: size, sprayers: 3, warmUpSeconds: 3f);
+            var host = board.Host;
+            var times = BenchReport.Samples(() =>
+            {
+                host.Pause(true);
+                host.Pause(false);
+            }, report.Quick ? 5 : 15);
+            report.Row($"board save {size} (target <= 50 ms stall)", BenchReport.Percentile(times, 0.5), "ms");
+            var flush = BenchReport.Median(() => { host.Pause(true); host.Pause(false); board.FlushSaves(); }, report.Quick ? 3 : 9);
+            report.Row($"board save {size} until on disk", flush, "ms");
+        }
     }
 }
 
@@ -155,10 +177,14 @@ internal sealed class FullBoard : IDisposable
     public void Profile(BenchReport report, int frames)
     {
         var profile = new FrameProfile(Host.Scene);
-        for (var i = 0; i < frames; i++)
+        using (var types = new FrameProfile.AllocationTypes())
         {
-            if (i % TendInterval == 0) Tend();
-            profile.Step(FrameBench.Step);
+            for (var i = 0; i < frames; i++)
+            {
+                if (i % TendInterval == 0) Tend();
+                profile.Step(FrameBench.Step);
+            }
+            types.Print(report);
         }
         profile.Print(report);
         var slots = (List<PumpWash.Platform.Tweens.TweenNode>)typeof(PumpWash.Platform.Tweens.TweenManager)
@@ -175,6 +201,7 @@ internal sealed class FullBoard : IDisposable
         void Walk(PumpWash.Platform.Scene.Transform t) { names[t.SceneObject.Name] = names.GetValueOrDefault(t.SceneObject.Name) + 1; for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i)); }
         foreach (var r in Host.Scene.Roots) Walk(r.Transform);
         foreach (var (k, v) in names.OrderByDescending(x => x.Value).Take(10)) report.Note($"  {v} objects named {k}");
+        Measure(report);
         // The parts of a sprayer's frame, each run on its own.
         foreach (var jet in Level.waterJets)
         {
@@ -201,6 +228,73 @@ internal sealed class FullBoard : IDisposable
             var ray = BenchReport.Median(() => { for (var i = 0; i < 10; i++) Host.Scene.Physics.Raycast(obj.Position, obj.Forward, jet.maxLength, jet.layerMask, out _); }, 20) / 10;
             report.Note($"  sprayer {jet.Name}: stamp {stamp * 1000:0.0} µs (brush {scale}, angle {jet.angle:0.0}), fan mesh {mesh * 1000:0.0} µs, ray {ray * 1000:0.0} µs");
         }
+    }
+
+    private void Measure(BenchReport report)
+    {
+        var level = Level;
+        long Bytes(Action a) { a(); var b = GC.GetAllocatedBytesForCurrentThread(); for (var i = 0; i < 20; i++) a(); return (GC.GetAllocatedBytesForCurrentThread() - b) / 20; }
+        report.Note($"ValidateButtons {Bytes(level.ValidateButtons)} B, UpdateUI {Bytes(level.UpdateUI)} B, ShowTutorial {Bytes(level.ShowTutorial)} B");
+        var slot = System.Linq.Enumerable.First(level.mergeFieldSnapPoints, s => s != null && s.IsFree());
+        using (var types = new FrameProfile.AllocationTypes())
+        {
+            var total = 0L;
+            for (var i = 0; i < 200; i++)
+            {
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                var b = level.CreateButton(level.mergeButtons[2], slot!.Transform.Position, true)!;
+                b.Remove();
+                Host.Step(FrameBench.Step);
+                total += GC.GetAllocatedBytesForCurrentThread() - b0;
+            }
+            report.Note($"create + remove a button and a frame: {total / 200} B");
+            types.Print(report);
+        }
+        var bot = Host.Scene.FindObjectOfType<AutoplayBot>()!;
+        bot.Enabled = false;
+        for (var i = 0; i < 30; i++) Host.Step(FrameBench.Step);
+        var camera = Host.Scene.MainCamera!;
+        var p3 = camera.WorldToScreenPoint(new System.Numerics.Vector3(4.4f, 0f, 0f));
+        var point = new System.Numerics.Vector2(p3.X, p3.Y);
+        var placed = level.placeFieldSnapPoints[7]!.button!;
+        var q3 = camera.WorldToScreenPoint(placed.Transform.Position + new System.Numerics.Vector3(0, 0.2f, 0));
+        var on = new System.Numerics.Vector2(q3.X, q3.Y);
+        foreach (var (label, from, move) in new[] { ("tap on the board", point, false), ("tap on a placed button", on, false), ("drag a placed button", on, true) })
+        {
+            using var types = new FrameProfile.AllocationTypes();
+            long total = 0;
+            for (var i = 0; i < 100; i++)
+            {
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                Host.Scene.Touch.FeedDown(AutoplayBot.FingerId, from);
+                Host.Step(FrameBench.Step);
+                var frames = move ? 40 : 1;
+                for (var f = 0; f < frames; f++)
+                {
+                    if (move) Host.Scene.Touch.FeedMove(AutoplayBot.FingerId, from + new System.Numerics.Vector2(f % 2, 0));
+                    Host.Step(FrameBench.Step);
+                }
+                Host.Scene.Touch.FeedUp(AutoplayBot.FingerId, from);
+                for (var f = 0; f < 40; f++) Host.Step(FrameBench.Step);
+                total += GC.GetAllocatedBytesForCurrentThread() - b0;
+            }
+            report.Note($"{label}: {total / 100} B per gesture (with its frames)");
+            types.Print(report);
+        }
+        var finger = new PumpWash.Platform.Input.Finger(AutoplayBot.FingerId) { ScreenPosition = point };
+        report.Note($"OnFingerDown+Up {Bytes(() => { level.OnFingerDown(finger); level.OnFingerUp(); })} B");
+        report.Note($"tapIndicator {Bytes(() => level.tapIndicator!.Tap(point))} B");
+        var pb = level.placedButtons.GetAt(0).Key;
+        report.Note($"press {Bytes(pb.Press)} B, release {Bytes(pb.Release)} B");
+        report.Note($"pump {Bytes(() => level.sourcePipes[0].Pump(level.pipe, 10f))} B");
+        var ui = PumpWash.UI.UIManager.Instance!;
+        var n = 0;
+        report.Note($"UpdateCoinCount {Bytes(() => ui.UpdateCoinCount(n++))} B, same value {Bytes(() => ui.UpdateCoinCount(5))} B");
+        report.Note($"UpdateXPLevel {Bytes(() => ui.UpdateXPLevel(n++))} B, progress {Bytes(() => ui.UpdateProgressBarValue(n++ % 10, 10, false))} B");
+        report.Note($"UpdateBuyButtonButton {Bytes(() => ui.UpdateBuyButtonButton(n++, true))} B, same {Bytes(() => ui.UpdateBuyButtonButton(5000, true))} B");
+        bot.Enabled = true;
+        var audio = PumpWash.Audio.AudioManager.Instance!;
+        report.Note($"sound effect {Bytes(() => audio.PlaySoundEffectClip(level.mergeButtonAudioClip!, 1f, false, false))} B");
     }
 
     /// <summary>
@@ -230,6 +324,9 @@ internal sealed class FullBoard : IDisposable
         return $"board: {jets} sprayers, {pipes} pipes, {level.buttons.Count} buttons ({level.placedButtons.Count} connected, {stored} stored), " +
                $"washed {ratio:P0}; {Host.Scene.Tweens.ActiveCount} tweens, {Host.Scene.Routines.Count} routines, {Host.Scene.CountObjects()} objects; bot: {bot.taps} taps, {bot.buttonPurchases} buys, {bot.merges} merges, {bot.placements} placements, {bot.swaps} swaps";
     }
+
+    /// <summary>Waits until every queued save is on the disk.</summary>
+    public void FlushSaves() => Host.Scene.Services.Get<PumpWash.Platform.Storage.SaveStore>().Flush();
 
     public void Dispose()
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.Tracing;
 using System.Reflection;
 using PumpWash.Platform.Scene;
 
@@ -16,6 +17,7 @@ internal sealed class FrameProfile
     private readonly Action runFirstFrames;
     private readonly Action applyDestructions;
     private readonly Dictionary<string, (double Ms, long Bytes)> totals = new();
+    private readonly Dictionary<(string, Type), string> names = new();
     private int frames;
 
     public FrameProfile(Scene scene)
@@ -83,7 +85,9 @@ internal sealed class FrameProfile
     {
         var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        Add(step + c.GetType().Name, ms, bytes);
+        var key = (step, c.GetType());
+        if (!names.TryGetValue(key, out var name)) names[key] = name = step + c.GetType().Name;
+        Add(name, ms, bytes);
     }
 
     private void Add(string name, long start, long bytesBefore)
@@ -97,5 +101,34 @@ internal sealed class FrameProfile
     {
         totals.TryGetValue(name, out var t);
         totals[name] = (t.Ms + ms, t.Bytes + bytes);
+    }
+
+    /// <summary>Types of the objects the runtime samples about every 100 KB allocated (no stacks).</summary>
+    public sealed class AllocationTypes : EventListener
+    {
+        private readonly Dictionary<string, int> counts = new();
+
+        public void Print(BenchReport report)
+        {
+            report.Note("allocation samples (about one per 100 KB) by type:");
+            lock (counts)
+                foreach (var (type, n) in counts.OrderByDescending(c => c.Value))
+                    report.Note($"  {n,5} x {type}");
+        }
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1); // GC keyword
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+            var index = e.PayloadNames?.IndexOf("TypeName") ?? -1;
+            if (index < 0) return;
+            var type = e.Payload[index]?.ToString() ?? "?";
+            lock (counts) counts[type] = counts.GetValueOrDefault(type) + 1;
+        }
     }
 }

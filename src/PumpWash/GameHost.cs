@@ -78,18 +78,27 @@ public sealed class GameHost
     /// The application lost (true) or regained (false) the focus: the board saves on losing it, and the
     /// music fades down while the game is away.
     /// </summary>
+    /// <remarks>
+    /// Losing the focus saves, and the saved pictures are on the disk before this returns: an application
+    /// in the background may be ended without another word.
+    /// </remarks>
     public void Pause(bool paused)
     {
         Scene.ApplicationPause(paused);
         AudioManager.Instance?.SetFocusVolume(paused ? AudioManager.AwayMusicVolume : 1f);
+        if (paused) FlushSaves();
     }
 
-    /// <summary>The application quits: the game saves, then the log file is closed.</summary>
+    /// <summary>The application quits: the game saves, the queued pictures reach the disk, then the log file is closed.</summary>
     public void Quit()
     {
         Scene.ApplicationQuit();
+        FlushSaves();
         Log.CloseFile();
     }
+
+    /// <summary>Waits until every picture the game queued for saving is written.</summary>
+    public void FlushSaves() => Scene.Services.Find<SaveStore>()?.Flush();
 
     // The record, its previous copy and every saved texture go before the state manager loads.
     private static void DeleteSavedState(SaveStore store)

@@ -24,6 +24,10 @@ public readonly record struct SaveSettings(SaveLocation Location, string FileNam
 /// moved aside ("save.json.damaged-1", ...) and the backup takes its place, so a crash or a damaged
 /// disk block costs at most the last save, never the whole progress. Nothing here throws at the game.
 /// Every relative path is checked to stay inside <see cref="DataDirectory"/>.
+///
+/// Images can also be queued (<see cref="QueueImage"/>): one background worker encodes and writes them
+/// in order, so a save does not stall a frame. Reads, listings, deletions and direct writes under a
+/// path wait for the queued writes they concern; <see cref="Flush"/> waits for all of them.
 /// </summary>
 public sealed class SaveStore
 {
@@ -48,6 +52,14 @@ public sealed class SaveStore
     };
 
     private readonly Dictionary<string, JsonObject> caches = new(StringComparer.Ordinal);
+
+    // The image queue, guarded by its own lock: images waiting by full path (a newer one replaces one
+    // still waiting), the order they came in, and the path the worker is writing now.
+    private readonly object queueLock = new();
+    private readonly Dictionary<string, QueuedImage> queued = new(StringComparer.Ordinal);
+    private readonly Queue<string> queueOrder = new();
+    private string? writing;
+    private bool workerRunning;
     private readonly StringComparison pathComparison =
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
 
@@ -154,13 +166,66 @@ public sealed class SaveStore
     /// <summary>Writes an image, encoded by the path's ending (".png"); missing directories are created.</summary>
     public bool SaveImage(string relativePath, Image image)
     {
-        var path = ResolvePath(relativePath);
+        var path = ResolveImagePath(relativePath);
         if (path == null) return false;
+        // This write is newer than any queued one for the path.
+        CancelQueued(path, directory: false);
+        return WriteImage(path, relativePath, image);
+    }
+
+    /// <summary>
+    /// Queues an image to be encoded and written (as <see cref="SaveImage"/> does) by the background worker.
+    /// The image is handed over: the caller must not change it afterwards. A newer image for the same path
+    /// replaces one still waiting. False when the path is refused; a failed write logs
+    /// <paramref name="failureMessage"/> as well as its cause.
+    /// </summary>
+    public bool QueueImage(string relativePath, Image image, string? failureMessage = null)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        var path = ResolveImagePath(relativePath);
+        if (path == null) return false;
+        lock (queueLock)
+        {
+            if (!queued.ContainsKey(path)) queueOrder.Enqueue(path);
+            queued[path] = new QueuedImage(relativePath, image, failureMessage);
+            if (!workerRunning)
+            {
+                workerRunning = true;
+                ThreadPool.QueueUserWorkItem(static store => store.DrainQueue(), this, preferLocal: false);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Waits until every queued image is written (or has failed); the quit path calls this.</summary>
+    public void Flush()
+    {
+        lock (queueLock)
+        {
+            while (workerRunning) Monitor.Wait(queueLock);
+        }
+    }
+
+    /// <summary>Images queued and not yet written, the one being written included.</summary>
+    public int QueuedImageCount
+    {
+        get { lock (queueLock) return queued.Count + (writing != null ? 1 : 0); }
+    }
+
+    private string? ResolveImagePath(string relativePath)
+    {
+        var path = ResolvePath(relativePath);
+        if (path == null) return null;
         if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
             Log.Info($"Cannot save the image {relativePath}: only .png files are written!");
-            return false;
+            return null;
         }
+        return path;
+    }
+
+    private bool WriteImage(string path, string relativePath, Image image)
+    {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -182,6 +247,7 @@ public sealed class SaveStore
     {
         var path = ResolvePath(relativePath);
         if (path == null) return null;
+        WaitForQueued(path, directory: false);
         try
         {
             var info = new FileInfo(path);
@@ -209,7 +275,9 @@ public sealed class SaveStore
     public bool DirectoryExists(string relativePath)
     {
         var path = ResolvePath(relativePath);
-        return path != null && Directory.Exists(path);
+        if (path == null) return false;
+        WaitForQueued(path, directory: true);
+        return Directory.Exists(path);
     }
 
     /// <summary>File names (not paths) in a directory; null when it cannot be listed.</summary>
@@ -218,6 +286,7 @@ public sealed class SaveStore
     {
         var path = ResolvePath(relativePath);
         if (path == null) return null;
+        WaitForQueued(path, directory: true);
         try
         {
             var entries = Directory.GetFiles(path);
@@ -252,6 +321,8 @@ public sealed class SaveStore
             Log.Error("Refused to delete the whole data directory!");
             return false;
         }
+        // Queued images of the directory would bring it back: they go, and a write under way finishes first.
+        CancelQueued(path, directory: true);
         try
         {
             if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
@@ -305,6 +376,86 @@ public sealed class SaveStore
             return null;
         }
         return full;
+    }
+
+    // ---- the image queue ----------------------------------------------------------------------
+
+    private readonly record struct QueuedImage(string RelativePath, Image Image, string? FailureMessage);
+
+    private bool Concerns(string queuedPath, string path, bool directory) =>
+        directory
+            ? string.Equals(queuedPath, path, pathComparison) || queuedPath.StartsWith(path + Path.DirectorySeparatorChar, pathComparison)
+            : string.Equals(queuedPath, path, pathComparison);
+
+    private bool AnyQueued(string path, bool directory)
+    {
+        if (writing != null && Concerns(writing, path, directory)) return true;
+        foreach (var key in queued.Keys)
+            if (Concerns(key, path, directory)) return true;
+        return false;
+    }
+
+    /// <summary>Waits until no queued or running write concerns the path (or the directory and what is under it).</summary>
+    private void WaitForQueued(string path, bool directory)
+    {
+        lock (queueLock)
+        {
+            while (workerRunning && AnyQueued(path, directory)) Monitor.Wait(queueLock);
+        }
+    }
+
+    /// <summary>Drops the queued writes that concern the path, then waits for one already under way there.</summary>
+    private void CancelQueued(string path, bool directory)
+    {
+        lock (queueLock)
+        {
+            if (queued.Count > 0)
+            {
+                List<string>? dropped = null;
+                foreach (var key in queued.Keys)
+                    if (Concerns(key, path, directory)) (dropped ??= new List<string>()).Add(key);
+                if (dropped != null)
+                    foreach (var key in dropped) queued.Remove(key);
+            }
+            while (writing != null && Concerns(writing, path, directory)) Monitor.Wait(queueLock);
+        }
+    }
+
+    // The worker: one at a time, in the order they came, until the queue is empty.
+    private void DrainQueue()
+    {
+        while (true)
+        {
+            string path;
+            QueuedImage item;
+            lock (queueLock)
+            {
+                writing = null;
+                Monitor.PulseAll(queueLock);
+                do
+                {
+                    if (queueOrder.Count == 0)
+                    {
+                        workerRunning = false;
+                        Monitor.PulseAll(queueLock);
+                        return;
+                    }
+                    path = queueOrder.Dequeue();
+                } while (!queued.Remove(path, out item)); // dropped, or already taken under an earlier place in line
+                writing = path;
+            }
+            var written = false;
+            try
+            {
+                written = WriteImage(path, item.RelativePath, item.Image);
+            }
+            catch (Exception e)
+            {
+                // Nothing may escape a worker thread: it would end the process.
+                Log.Error($"Could not write the image {item.RelativePath}: {e.Message}");
+            }
+            if (!written && item.FailureMessage != null) Log.Info(item.FailureMessage);
+        }
     }
 
     // ---- the save file ----------------------------------------------------------------------

@@ -50,6 +50,16 @@ public sealed class MergeButton : Component
     public bool isModelMovingSmoothly = false;
     public bool isInititialized = false;
 
+    // A drag searches for its landing every frame: the searches fill these instead of new arrays, and a
+    // landing copies its slots into the button's own arrays (one for storage, one for the field).
+    private readonly SnapPoint?[] mergeSearch = new SnapPoint?[1];
+    private SnapPoint?[] placeSearch = Array.Empty<SnapPoint?>();
+    private readonly SnapPoint?[] storageSlots = new SnapPoint?[1];
+    private SnapPoint?[] fieldSlots = Array.Empty<SnapPoint?>();
+    // Delegates made once: a press, a release and a glide happen many times a minute.
+    private Action? afterGlide;
+    private Action? settleModel;
+
     // ---- lifecycle ----------------------------------------------------------------------------
 
     protected override void OnFirstFrame()
@@ -159,7 +169,7 @@ public sealed class MergeButton : Component
             target = GetSnapPositionOnPlaceField(out var canSnapAll, out newSnapPoints);
             Disable();
             if (canSnapAll) Place(target, newSnapPoints);
-            else SnapToPosition(prevPosition, AfterGlide);
+            else SnapToPosition(prevPosition, AfterGlideCallback);
         }
 
         if (levelScript != null)
@@ -202,10 +212,8 @@ public sealed class MergeButton : Component
     {
         var moved = isNewButton ? pushPart : model;
         if (moved == null) return;
-        Scene.Tweens.LocalMoveY(moved, 0f, 0.1f).OnComplete(() =>
-        {
-            if (model != null) model.LocalPosition = Vector3.Zero;
-        });
+        settleModel ??= SettleModel;
+        Scene.Tweens.LocalMoveY(moved, 0f, 0.1f).OnComplete(settleModel);
     }
 
     public void Remove()
@@ -229,13 +237,29 @@ public sealed class MergeButton : Component
     private void Place(Vector3 target, SnapPoint?[] newSnapPoints)
     {
         FreeSnapPoints();
-        snapPoints = newSnapPoints;
+        // The search's array is reused by the next search; the button keeps a copy.
+        SnapPoint?[] kept;
+        if (ReferenceEquals(newSnapPoints, mergeSearch)) kept = storageSlots;
+        else
+        {
+            if (fieldSlots.Length != newSnapPoints.Length) fieldSlots = new SnapPoint?[newSnapPoints.Length];
+            kept = fieldSlots;
+        }
+        Array.Copy(newSnapPoints, kept, newSnapPoints.Length);
+        snapPoints = kept;
         foreach (var slot in snapPoints)
         {
             if (slot == null) Log.Error("Snap point is null!");
             else slot.SetButton(this);
         }
-        SnapToPosition(target, AfterGlide);
+        SnapToPosition(target, AfterGlideCallback);
+    }
+
+    private Action AfterGlideCallback => afterGlide ??= AfterGlide;
+
+    private void SettleModel()
+    {
+        if (model != null) model.LocalPosition = Vector3.Zero;
     }
 
     private void AfterGlide()
@@ -315,7 +339,8 @@ public sealed class MergeButton : Component
     {
         var p = GroundPoint();
         canSnap = false;
-        snapPoints = new SnapPoint?[1];
+        snapPoints = mergeSearch;
+        snapPoints[0] = null;
         if (levelScript == null || !levelScript.isInitialized)
         {
             Log.Info("Level script is not initialized yet!");
@@ -346,7 +371,9 @@ public sealed class MergeButton : Component
         var p = GroundPoint();
         canSnapAll = false;
         var count = snapPositionsContainer?.ChildCount ?? 0;
-        snapPoints = new SnapPoint?[count];
+        if (placeSearch.Length != count) placeSearch = new SnapPoint?[count];
+        else Array.Clear(placeSearch);
+        snapPoints = placeSearch;
         if (levelScript == null || !levelScript.isInitialized)
         {
             Log.Info("Level script is not initialized yet!");

@@ -9,12 +9,20 @@ using PumpWash.UI;
 // The four-step tutorial: buy, place, tap, merge. The board picks the hint; the HUD animates it.
 public partial class Level
 {
+    private bool tutorialHintsHidden;
+
     /// <summary>Shows the hint of the first move still missing, at the screen points of the objects involved.</summary>
     public void ShowTutorial()
     {
         var ui = UIManager.Instance;
         var state = StateManager.Instance;
         if (ui == null || state == null) return;
+        // Every drop asks again; once all four moves are done and the hints are hidden there is nothing
+        // to show, and hiding again would rebuild the hints' animations each time.
+        var all = state.gameState;
+        var finished = all.tutorialBuyFinished && all.tutorialPlaceFinished && all.tutorialTapFinished && all.tutorialMergeFinished;
+        if (finished && tutorialHintsHidden) return;
+        tutorialHintsHidden = finished;
         ui.HideTutorialBuy();
         ui.HideTutorialPlace();
         ui.HideTutorialTap();

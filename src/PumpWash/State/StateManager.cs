@@ -7,8 +7,8 @@ using PumpWash.Shell;
 namespace PumpWash.State;
 
 /// <summary>
-/// Owns the one live <see cref="GameState"/>. Setters change the save store's in-memory copy only;
-/// <see cref="SaveGameData"/> is what reaches the device. Also keeps the saved textures of a partly
+/// Owns the one live <see cref="GameState"/>. Setters change the in-memory record only;
+/// <see cref="SaveGameData"/> copies it into the save store and writes it to the device. Also keeps the saved textures of a partly
 /// cleaned object, one directory per level.
 /// </summary>
 public sealed class StateManager : Singleton<StateManager>
@@ -48,7 +48,7 @@ public sealed class StateManager : Singleton<StateManager>
     /// <summary>Writes the record into the cache and the cached file to the device.</summary>
     public void SaveGameData()
     {
-        SaveToCache();
+        WriteRecordToCache();
         store.StoreCachedFile();
     }
 
@@ -57,62 +57,66 @@ public sealed class StateManager : Singleton<StateManager>
     {
         gameState = new GameState();
         RemoveCleanableTextures();
-        SaveToCache();
     }
 
     // ---- accessors --------------------------------------------------------------------------
 
     public int GetLevel() => gameState.level;
-    public void SetLevel(int level) { gameState.level = level; SaveToCache(); }
+    public void SetLevel(int level) => gameState.level = level;
 
     public float GetCoins() => gameState.coins;
-    public void SetCoins(float coins) { gameState.coins = coins; SaveToCache(); }
+    public void SetCoins(float coins) => gameState.coins = coins;
 
     public int GetBuyButtonLevel() => gameState.buyButtonLevel;
-    public void SetBuyButtonLevel(int level) { gameState.buyButtonLevel = level; SaveToCache(); }
+    public void SetBuyButtonLevel(int level) => gameState.buyButtonLevel = level;
 
     public int GetXPLevel() => gameState.xpLevel;
-    public void SetXPLevel(int value) { gameState.xpLevel = value; SaveToCache(); }
+    public void SetXPLevel(int value) => gameState.xpLevel = value;
 
     public int GetXPCount() => gameState.xpCount;
-    public void SetXPCount(int value) { gameState.xpCount = value; SaveToCache(); }
+    public void SetXPCount(int value) => gameState.xpCount = value;
 
     public List<MergeButtonData> GetButtons() => gameState.mergeButtons;
-    public void SaveButtons(List<MergeButtonData> buttons) { gameState.mergeButtons = buttons; SaveToCache(); }
+    public void SaveButtons(List<MergeButtonData> buttons) => gameState.mergeButtons = buttons;
 
     public bool[] GetMultiplierPipeLocks() => gameState.multiplierPipeLocks;
-    public void SaveMultiplierPipeLocks(bool[] locks) { gameState.multiplierPipeLocks = locks; SaveToCache(); }
+    public void SaveMultiplierPipeLocks(bool[] locks) => gameState.multiplierPipeLocks = locks;
 
     public bool[] GetPlaceFieldLocks() => gameState.placeFieldLocks;
-    public void SavePlaceFieldLocks(bool[] locks) { gameState.placeFieldLocks = locks; SaveToCache(); }
+    public void SavePlaceFieldLocks(bool[] locks) => gameState.placeFieldLocks = locks;
 
     public bool[] GetSprayerLocks() => gameState.sprayerLocks;
-    public void SaveSprayerLocks(bool[] locks) { gameState.sprayerLocks = locks; SaveToCache(); }
+    public void SaveSprayerLocks(bool[] locks) => gameState.sprayerLocks = locks;
 
     public bool GetMusicOn() => gameState.musicOn;
-    public void SetMusicOn(bool musicOn) { gameState.musicOn = musicOn; SaveToCache(); }
+    public void SetMusicOn(bool musicOn) => gameState.musicOn = musicOn;
 
     public bool GetSoundEffectsOn() => gameState.soundEffectsOn;
-    public void SetSoundEffectsOn(bool soundEffectsOn) { gameState.soundEffectsOn = soundEffectsOn; SaveToCache(); }
+    public void SetSoundEffectsOn(bool soundEffectsOn) => gameState.soundEffectsOn = soundEffectsOn;
 
     public bool GetTermsAccepted() => gameState.termsAccepted;
-    public void SetTermsAccepted(bool hasAccepted) { gameState.termsAccepted = hasAccepted; SaveToCache(); }
+    public void SetTermsAccepted(bool hasAccepted) => gameState.termsAccepted = hasAccepted;
 
     public bool GetTutorialBuyFinished() => gameState.tutorialBuyFinished;
-    public void SetTutorialBuyFinished(bool hasFinished) { gameState.tutorialBuyFinished = hasFinished; SaveToCache(); }
+    public void SetTutorialBuyFinished(bool hasFinished) => gameState.tutorialBuyFinished = hasFinished;
 
     public bool GetTutorialPlaceFinished() => gameState.tutorialPlaceFinished;
-    public void SetTutorialPlaceFinished(bool hasFinished) { gameState.tutorialPlaceFinished = hasFinished; SaveToCache(); }
+    public void SetTutorialPlaceFinished(bool hasFinished) => gameState.tutorialPlaceFinished = hasFinished;
 
     public bool GetTutorialTapFinished() => gameState.tutorialTapFinished;
-    public void SetTutorialTapFinished(bool hasFinished) { gameState.tutorialTapFinished = hasFinished; SaveToCache(); }
+    public void SetTutorialTapFinished(bool hasFinished) => gameState.tutorialTapFinished = hasFinished;
 
     public bool GetTutorialMergeFinished() => gameState.tutorialMergeFinished;
-    public void SetTutorialMergeFinished(bool hasFinished) { gameState.tutorialMergeFinished = hasFinished; SaveToCache(); }
+    public void SetTutorialMergeFinished(bool hasFinished) => gameState.tutorialMergeFinished = hasFinished;
 
     // ---- saved textures ---------------------------------------------------------------------
 
-    /// <summary>Saves one PNG per part of a level's cleanable; other files of that level stay.</summary>
+    /// <summary>
+    /// Saves one PNG per part of a level's cleanable; other files of that level stay. The images are
+    /// handed over (pass copies, as <c>GetReadableCopy</c> makes): the save store encodes and writes them
+    /// on its worker, so the frame that saves does not wait; reading them back, deleting them and
+    /// quitting wait for the writes.
+    /// </summary>
     public void SetCleanableTextures(int levelIndex, Dictionary<string, Image> textures)
     {
         var directory = LevelDirectory(levelIndex);
@@ -125,8 +129,9 @@ public sealed class StateManager : Singleton<StateManager>
                 Log.Info("Refused the unsafe cleanable part name " + partName + "!");
                 continue;
             }
-            if (!store.SaveImage(directory + partName + cleanableTexturesFileEnding, image))
-                Log.Info("Could not save image " + partName + "!");
+            var failure = "Could not save image " + partName + "!";
+            if (!store.QueueImage(directory + partName + cleanableTexturesFileEnding, image, failure))
+                Log.Info(failure);
         }
     }
 
@@ -162,6 +167,9 @@ public sealed class StateManager : Singleton<StateManager>
         return textures;
     }
 
+    /// <summary>Waits until the saved textures handed to <see cref="SetCleanableTextures"/> are on the disk.</summary>
+    public void FlushCleanableTextures() => store.Flush();
+
     /// <summary>Deletes one level's saved textures.</summary>
     public void RemoveCleanableTextures(int levelIndex) => DeleteTextureDirectory(LevelDirectory(levelIndex));
 
@@ -176,7 +184,9 @@ public sealed class StateManager : Singleton<StateManager>
         return path != null && File.Exists(path);
     }
 
-    private void SaveToCache() => store.Save(key, GameStateJson.ToJson(gameState), settings);
+    // The sprayers pay out several times a second: turning the record into JSON at every payout would
+    // allocate on every such frame, so the store gets its copy only when the record is saved.
+    private void WriteRecordToCache() => store.Save(key, GameStateJson.ToJson(gameState), settings);
 
     private string LevelDirectory(int levelIndex) => cleanableTexturesDirctoryName + Decimal(levelIndex) + "/";
 

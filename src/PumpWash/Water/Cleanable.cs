@@ -8,6 +8,7 @@ using PumpWash.Platform.Tweens;
 namespace PumpWash.Water;
 
 using PumpWash.Level;
+using PumpWash.Settings;
 using PumpWash.State;
 
 /// <summary>
@@ -110,19 +111,19 @@ public sealed class Cleanable : Component
         Scene.FindObjectOfType<Level>()?.FinishedCleanable();
     }
 
-    /// <summary>Flies to world x = <see cref="flyInOutOffsetX"/>, then runs <paramref name="callback"/>.</summary>
+    /// <summary>Flies to world x = <see cref="flyInOutOffsetX"/> (in half the time with reduced motion), then runs <paramref name="callback"/>.</summary>
     public void FlyOut(Action? callback)
     {
-        Scene.Tweens.MoveX(Transform, flyInOutOffsetX, flyInOutDuration).SetEase(Ease.InOutSine)
+        Scene.Tweens.MoveX(Transform, flyInOutOffsetX, SettingsStore.Of(Scene).FlightDuration(flyInOutDuration)).SetEase(Ease.InOutSine)
             .OnComplete(() => callback?.Invoke());
     }
 
-    /// <summary>Jumps to world x = -<see cref="flyInOutOffsetX"/> and flies to x = 0, then runs <paramref name="callback"/>.</summary>
+    /// <summary>Jumps to world x = -<see cref="flyInOutOffsetX"/> and flies to x = 0 (in half the time with reduced motion), then runs <paramref name="callback"/>.</summary>
     public void FlyIn(Action? callback)
     {
         var p = Transform.Position;
         Transform.Position = new Vector3(-flyInOutOffsetX, p.Y, p.Z);
-        Scene.Tweens.MoveX(Transform, 0f, flyInOutDuration).SetEase(Ease.InOutSine)
+        Scene.Tweens.MoveX(Transform, 0f, SettingsStore.Of(Scene).FlightDuration(flyInOutDuration)).SetEase(Ease.InOutSine)
             .OnComplete(() => callback?.Invoke());
     }
 

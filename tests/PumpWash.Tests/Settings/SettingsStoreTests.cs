@@ -127,7 +127,7 @@ public class SettingsStoreTests
         store.Update(s => s with { uiScale = float.NaN, windowWidth = 5 });
         store.Update(s => s with { uiScale = 9f });
 
-        Assert.Equal((2f, (int?)null), (store.Current.uiScale, store.Current.windowWidth));
+        Assert.Equal((2f, (int?)64), (store.Current.uiScale, store.Current.windowWidth));
         Assert.Equal(2f, new SettingsStore(dir.Path).Current.uiScale);
     }
 

@@ -122,7 +122,7 @@ public static class WaterFixtures
         pipe.buyButton = sign;
         pipe.priceText = WorldControls.Label(scene, "PriceText", sign.Transform, new Vector3(0f, 0.2f, 0f), 0.36f);
 
-        var popup = WorldControls.Popup(scene, "BuyPopup", obj.Transform, new Vector3(0f, 1.6f, -0.4f), new Vector2(2f, 1.2f),
+        var popup = WorldControls.Popup(scene, "BuyPopup", obj.Transform, new Vector3(0f, 2.4f, -1.9f), new Vector2(2f, 1.2f),
             "Unlock x" + data.multiplier.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + "?");
         var confirm = WorldControls.Plate(scene, "Confirm", popup.Transform, new Vector3(0f, 0.1f, -0.2f), new Vector3(1.3f, 0.14f, 0.42f),
             WorldControls.Confirm, selector, pipe.Buy);

@@ -42,6 +42,8 @@ public static class WorldControls
     {
         var popup = scene.CreateObject(name, parent);
         popup.Transform.LocalPosition = localPosition;
+        // Tilted up to face the board's camera, which looks down at it from the front.
+        popup.Transform.LocalRotation = MathEx.FromEuler(-34f, 0f, 0f);
         var panel = scene.CreateObject("Panel", popup.Transform);
         panel.AddComponent(new MeshFilter { Mesh = Primitives.RoundedBox(new Vector3(size.X, 0.08f, size.Y), 0.04f, 2) });
         panel.AddComponent(new MeshRenderer { Material = Panel, CastShadow = false });

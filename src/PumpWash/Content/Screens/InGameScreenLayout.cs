@@ -101,6 +101,7 @@ public static class InGameScreenLayout
         var card = UIFactory.Image(layer, "Card", "panel", Color.White, Center, SettingsCardSize, Vector2.Zero);
         card.BorderScale = 1f;
         var cardRect = card.RectTransform;
+        layer.SceneObject.AddComponent(new FitToCanvas { target = cardRect, size = SettingsCardSize });
         Text(cardRect, "Title", "Settings", 84f, Top, new Vector2(700f, 120f), new Vector2(0f, 40f), color: Yellow);
 
         var (musicImage, musicText) = SwitchRow(cardRect, "Music", "music", 190f, settings.ToggleMusic);

@@ -29,6 +29,7 @@ public static class PauseMenuLayout
         var card = UIFactory.Image(panel, "Card", "panel", Color.White, Center, CardSize, Vector2.Zero);
         card.BorderScale = 1f;
         var cardRect = card.RectTransform;
+        panel.SceneObject.AddComponent(new FitToCanvas { target = cardRect, size = CardSize });
         Text(cardRect, "Title", "Paused", 84f, Top, new Vector2(640f, 120f), new Vector2(0f, 50f), color: Yellow);
 
         MenuButton(cardRect, "Resume", "Resume", Green, 0, menu.Resume);
