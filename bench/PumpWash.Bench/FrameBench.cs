@@ -23,6 +23,16 @@ public static class FrameBench
     public static void Run(BenchReport report)
     {
         Log.ConsoleEnabled = false;
+        var args = Environment.GetCommandLineArgs();
+        var keep = Array.IndexOf(args, "--save-board");
+        if (keep >= 0 && keep + 1 < args.Length)
+        {
+            // A full board saved into a directory, for the window to start from.
+            var board = FullBoard.Start(seed: 7, textureSize: 0, sprayers: 3, warmUpSeconds: 20f, directory: args[keep + 1]);
+            board.Host.Quit();
+            report.Note(board.Describe() + " saved in " + args[keep + 1]);
+            return;
+        }
         var samples = report.Quick ? 1200 : 6000;
         using (var board = FullBoard.Start(seed: 7, textureSize: 0, sprayers: 3, warmUpSeconds: report.Quick ? 40f : 90f))
         {
@@ -35,27 +45,57 @@ public static class FrameBench
             report.Row("allocated per frame (target 0), over 600 frames", board.AllocatedPerFrame(600), "bytes");
             report.Note(board.Describe());
         }
+        Growth(report);
         BoardSaves(report);
     }
 
+    /// <summary>How the frame's median grows with the dirt texture of the largest part and with the open sprayers.</summary>
+    private static void Growth(BenchReport report)
+    {
+        int[] sizes = { 256, 512, 1024 };
+        const int maxSprayers = 3;
+        var frames = report.Quick ? 360 : 1800;
+        var medians = new double[sizes.Length, maxSprayers];
+        for (var i = 0; i < sizes.Length; i++)
+        for (var n = 1; n <= maxSprayers; n++)
+        {
+            using var board = FullBoard.Start(seed: 7, textureSize: sizes[i], sprayers: n, warmUpSeconds: report.Quick ? 15f : 40f);
+            medians[i, n - 1] = BenchReport.Percentile(board.TimeFrames(frames), 0.5);
+            report.Row($"frame median, dirt {sizes[i]}², {n} sprayer{(n > 1 ? "s" : "")}", medians[i, n - 1], "ms");
+        }
+        report.Note("frame median (ms) by dirt size (rows) and open sprayers (columns):");
+        report.Note("          1 sprayer  2 sprayers  3 sprayers");
+        for (var i = 0; i < sizes.Length; i++)
+            report.Note($"  {sizes[i],5}²  {medians[i, 0],9:0.000}  {medians[i, 1],10:0.000}  {medians[i, 2],10:0.000}");
+    }
+
     /// <summary>
-    /// What a save of the whole board costs the frame that makes it (the record, and a PNG of every part of
-    /// the dirty object), by the size of its largest part: a focus loss saves exactly so.
+    /// What a save of the whole board (the record, and a PNG of every part of the dirty object) costs the
+    /// frame that makes it, by the size of its largest part: the interval save during play hands the
+    /// encoding and the writing to the save store's worker; "until on disk" adds the wait for it, which is
+    /// what a focus loss or quit pays.
     /// </summary>
     private static void BoardSaves(BenchReport report)
     {
+        var save = typeof(GameLevel).GetMethod("Save", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
         foreach (var size in new[] { 512, 1024 })
         {
             using var board = FullBoard.Start(seed: 7, textureSize: size, sprayers: 3, warmUpSeconds: 3f);
-            var host = board.Host;
-            var times = BenchReport.Samples(() =>
+            var level = board.Level;
+            var inBackground = new object[] { true };
+            var stall = BenchReport.Samples(() =>
             {
-                host.Pause(true);
-                host.Pause(false);
+                save.Invoke(level, inBackground);
+                board.Host.Step(FrameBench.Step); // the frames go on while the worker writes
             }, report.Quick ? 5 : 15);
-            report.Row($"board save {size} (target <= 50 ms stall)", BenchReport.Percentile(times, 0.5), "ms");
-            var flush = BenchReport.Median(() => { host.Pause(true); host.Pause(false); board.FlushSaves(); }, report.Quick ? 3 : 9);
-            report.Row($"board save {size} until on disk", flush, "ms");
+            board.FlushSaves();
+            var whole = BenchReport.Samples(() =>
+            {
+                save.Invoke(level, inBackground);
+                board.FlushSaves();
+            }, report.Quick ? 5 : 15);
+            report.Row($"board save {size} (frame stall, target <= 50 ms)", BenchReport.Percentile(stall, 0.5), "ms");
+            report.Row($"board save {size} until on disk", BenchReport.Percentile(whole, 0.5), "ms");
         }
     }
 }
@@ -83,9 +123,9 @@ internal sealed class FullBoard : IDisposable
     /// <paramref name="textureSize"/> above zero repaints the largest part's dirt at that size (the others in proportion);
     /// <paramref name="sprayers"/> below three keeps the later sprayers locked out of reach.
     /// </summary>
-    public static FullBoard Start(int seed, int textureSize, int sprayers, float warmUpSeconds)
+    public static FullBoard Start(int seed, int textureSize, int sprayers, float warmUpSeconds, string? directory = null)
     {
-        var directory = Path.Combine(Path.GetTempPath(), "pumpwash-frame-" + Guid.NewGuid().ToString("N"));
+        directory ??= Path.Combine(Path.GetTempPath(), "pumpwash-frame-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(directory);
         var host = GameHost.Start(new GameOptions { DataDirectory = directory, Seed = seed, Reset = true, Autoplay = true });
         var board = new FullBoard(directory, host);
@@ -187,21 +227,6 @@ internal sealed class FullBoard : IDisposable
             types.Print(report);
         }
         profile.Print(report);
-        var slots = (List<PumpWash.Platform.Tweens.TweenNode>)typeof(PumpWash.Platform.Tweens.TweenManager)
-            .GetField("slots", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(Host.Scene.Tweens)!;
-        var byTarget = new Dictionary<string, int>();
-        foreach (var n in slots)
-        {
-            if (!n.Alive) continue;
-            var key = $"{n.Kind} loops {n.Loops} paused {n.Paused} completed {n.Completed} on {n.Transform?.SceneObject.Name ?? n.Target?.ToString()} ({n.Transform?.Parent?.SceneObject.Name}) active {n.Transform?.SceneObject.ActiveInHierarchy}";
-            byTarget[key] = byTarget.GetValueOrDefault(key) + 1;
-        }
-        foreach (var (k, v) in byTarget.OrderByDescending(x => x.Value).Take(12)) report.Note($"  {v} x {k}");
-        var names = new Dictionary<string, int>();
-        void Walk(PumpWash.Platform.Scene.Transform t) { names[t.SceneObject.Name] = names.GetValueOrDefault(t.SceneObject.Name) + 1; for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i)); }
-        foreach (var r in Host.Scene.Roots) Walk(r.Transform);
-        foreach (var (k, v) in names.OrderByDescending(x => x.Value).Take(10)) report.Note($"  {v} objects named {k}");
-        Measure(report);
         // The parts of a sprayer's frame, each run on its own.
         foreach (var jet in Level.waterJets)
         {
@@ -219,82 +244,12 @@ internal sealed class FullBoard : IDisposable
                 dirtyStamps[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
             Array.Sort(dirtyStamps);
-            PaintableTexture.DbgRows = PaintableTexture.DbgCells = PaintableTexture.DbgVisited = PaintableTexture.DbgInside = PaintableTexture.DbgDirty = 0;
-            Level.cleanable!.Reset(); cleaner.Stamp();
-            report.Note($"rows {PaintableTexture.DbgRows} cells {PaintableTexture.DbgCells} visited {PaintableTexture.DbgVisited} inside {PaintableTexture.DbgInside} dirty {PaintableTexture.DbgDirty} strength {cleaner.Strength} hard {cleaner.Hardness}");
             var update = BenchReport.Median(() => { for (var i = 0; i < 10; i++) jet.UpdateMesh(); }, 20) / 10;
             report.Note($"  sprayer {jet.Name}: stamp on dirt {dirtyStamps[7] * 1000:0.0} µs, whole UpdateMesh {update * 1000:0.0} µs");
             var mesh = BenchReport.Median(() => { for (var i = 0; i < 10; i++) jet.CreateMesh(new(-0.1f, 0f), new(-1f, 2f), new(0.1f, 0f), new(1f, 2f)); }, 20) / 10;
             var ray = BenchReport.Median(() => { for (var i = 0; i < 10; i++) Host.Scene.Physics.Raycast(obj.Position, obj.Forward, jet.maxLength, jet.layerMask, out _); }, 20) / 10;
             report.Note($"  sprayer {jet.Name}: stamp {stamp * 1000:0.0} µs (brush {scale}, angle {jet.angle:0.0}), fan mesh {mesh * 1000:0.0} µs, ray {ray * 1000:0.0} µs");
         }
-    }
-
-    private void Measure(BenchReport report)
-    {
-        var level = Level;
-        long Bytes(Action a) { a(); var b = GC.GetAllocatedBytesForCurrentThread(); for (var i = 0; i < 20; i++) a(); return (GC.GetAllocatedBytesForCurrentThread() - b) / 20; }
-        report.Note($"ValidateButtons {Bytes(level.ValidateButtons)} B, UpdateUI {Bytes(level.UpdateUI)} B, ShowTutorial {Bytes(level.ShowTutorial)} B");
-        var slot = System.Linq.Enumerable.First(level.mergeFieldSnapPoints, s => s != null && s.IsFree());
-        using (var types = new FrameProfile.AllocationTypes())
-        {
-            var total = 0L;
-            for (var i = 0; i < 200; i++)
-            {
-                var b0 = GC.GetAllocatedBytesForCurrentThread();
-                var b = level.CreateButton(level.mergeButtons[2], slot!.Transform.Position, true)!;
-                b.Remove();
-                Host.Step(FrameBench.Step);
-                total += GC.GetAllocatedBytesForCurrentThread() - b0;
-            }
-            report.Note($"create + remove a button and a frame: {total / 200} B");
-            types.Print(report);
-        }
-        var bot = Host.Scene.FindObjectOfType<AutoplayBot>()!;
-        bot.Enabled = false;
-        for (var i = 0; i < 30; i++) Host.Step(FrameBench.Step);
-        var camera = Host.Scene.MainCamera!;
-        var p3 = camera.WorldToScreenPoint(new System.Numerics.Vector3(4.4f, 0f, 0f));
-        var point = new System.Numerics.Vector2(p3.X, p3.Y);
-        var placed = level.placeFieldSnapPoints[7]!.button!;
-        var q3 = camera.WorldToScreenPoint(placed.Transform.Position + new System.Numerics.Vector3(0, 0.2f, 0));
-        var on = new System.Numerics.Vector2(q3.X, q3.Y);
-        foreach (var (label, from, move) in new[] { ("tap on the board", point, false), ("tap on a placed button", on, false), ("drag a placed button", on, true) })
-        {
-            using var types = new FrameProfile.AllocationTypes();
-            long total = 0;
-            for (var i = 0; i < 100; i++)
-            {
-                var b0 = GC.GetAllocatedBytesForCurrentThread();
-                Host.Scene.Touch.FeedDown(AutoplayBot.FingerId, from);
-                Host.Step(FrameBench.Step);
-                var frames = move ? 40 : 1;
-                for (var f = 0; f < frames; f++)
-                {
-                    if (move) Host.Scene.Touch.FeedMove(AutoplayBot.FingerId, from + new System.Numerics.Vector2(f % 2, 0));
-                    Host.Step(FrameBench.Step);
-                }
-                Host.Scene.Touch.FeedUp(AutoplayBot.FingerId, from);
-                for (var f = 0; f < 40; f++) Host.Step(FrameBench.Step);
-                total += GC.GetAllocatedBytesForCurrentThread() - b0;
-            }
-            report.Note($"{label}: {total / 100} B per gesture (with its frames)");
-            types.Print(report);
-        }
-        var finger = new PumpWash.Platform.Input.Finger(AutoplayBot.FingerId) { ScreenPosition = point };
-        report.Note($"OnFingerDown+Up {Bytes(() => { level.OnFingerDown(finger); level.OnFingerUp(); })} B");
-        report.Note($"tapIndicator {Bytes(() => level.tapIndicator!.Tap(point))} B");
-        var pb = level.placedButtons.GetAt(0).Key;
-        report.Note($"press {Bytes(pb.Press)} B, release {Bytes(pb.Release)} B");
-        report.Note($"pump {Bytes(() => level.sourcePipes[0].Pump(level.pipe, 10f))} B");
-        var ui = PumpWash.UI.UIManager.Instance!;
-        var n = 0;
-        report.Note($"UpdateCoinCount {Bytes(() => ui.UpdateCoinCount(n++))} B, same value {Bytes(() => ui.UpdateCoinCount(5))} B");
-        report.Note($"UpdateXPLevel {Bytes(() => ui.UpdateXPLevel(n++))} B, progress {Bytes(() => ui.UpdateProgressBarValue(n++ % 10, 10, false))} B");
-        report.Note($"UpdateBuyButtonButton {Bytes(() => ui.UpdateBuyButtonButton(n++, true))} B, same {Bytes(() => ui.UpdateBuyButtonButton(5000, true))} B");
-        bot.Enabled = true;
-        var audio = PumpWash.Audio.AudioManager.Instance!;
-        report.Note($"sound effect {Bytes(() => audio.PlaySoundEffectClip(level.mergeButtonAudioClip!, 1f, false, false))} B");
     }
 
     /// <summary>

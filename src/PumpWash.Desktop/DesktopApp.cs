@@ -145,6 +145,7 @@ public static class DesktopApp
             }
             var drawn = Stopwatch.GetTimestamp();
             EndDrawing();
+            if (frame == 1) LogFirstFrame();
             timings.Add(Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds, Stopwatch.GetElapsedTime(updated, drawn).TotalMilliseconds);
             if (last) break;
         }
@@ -153,6 +154,14 @@ public static class DesktopApp
         scene.ApplicationQuit();
         if (options.Bench) Console.WriteLine(timings.Summary());
         return exitCode;
+    }
+
+    // From the start of the process, so the runtime's own start-up counts too.
+    private static void LogFirstFrame()
+    {
+        using var process = Process.GetCurrentProcess();
+        var ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        Log.Info(FormattableString.Invariant($"First frame drawn after {ms:F0} ms"));
     }
 
     private static void DrawFrame(PumpWash.Platform.Scene.Scene scene, SceneRenderer renderer, UiRenderer ui, FrameOverlay overlay, FrameTimings timings)

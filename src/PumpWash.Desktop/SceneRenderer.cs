@@ -41,6 +41,14 @@ public sealed unsafe class SceneRenderer
     private Texture2D white;
     private RenderTexture2D target;
     private int frame;
+    // The larger pass costs four times the pixels; a software driver pays for every one of them. Its cost
+    // is measured over a few frames once the first uploads are done, and above the budget it is dropped.
+    private const double SupersampleBudgetMs = 6.0;
+    // Frames between rebuilds of a changing texture's smaller levels (the full-size level is always current).
+    private const int MipmapInterval = 4;
+    private const int SupersampleWarmUpFrames = 20;
+    private const int SupersampleProbeFrames = 40;
+    private double supersampleMs;
     private readonly int locLightDir, locLightColor, locSky, locGround, locViewPos, locUvOffset, locEmission, locLit, locUseDirt, locOpaque;
 
     public SceneRenderer()
@@ -83,7 +91,7 @@ public sealed unsafe class SceneRenderer
     public GameColor GroundAmbient { get; set; } = new(0.26f, 0.24f, 0.24f);
 
     /// <summary>Whether the 3D pass is drawn at twice the size and filtered down, for a window without multisampling.</summary>
-    public bool Supersampled { get; }
+    public bool Supersampled { get; private set; }
 
     /// <summary>Clears to the camera's background (a soft gradient) and draws the scene's meshes.</summary>
     public void Draw(Scene scene)
@@ -103,6 +111,7 @@ public sealed unsafe class SceneRenderer
             target = LoadRenderTexture(width, height);
             SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         }
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         BeginTextureMode(target);
         DrawPass(scene, width, height);
         EndTextureMode();
@@ -110,6 +119,18 @@ public sealed unsafe class SceneRenderer
         DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height),
             new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()), Vector2.Zero, 0f, RlColor.White);
         ReleaseStale();
+        if (frame > SupersampleWarmUpFrames && frame <= SupersampleWarmUpFrames + SupersampleProbeFrames)
+        {
+            // The batch is drawn here so the probe counts the pixels, not only the calls that queue them.
+            Rlgl.DrawRenderBatchActive();
+            supersampleMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (frame == SupersampleWarmUpFrames + SupersampleProbeFrames && supersampleMs / SupersampleProbeFrames > SupersampleBudgetMs)
+            {
+                Supersampled = false;
+                PumpWash.Platform.Services.Log.Info(FormattableString.Invariant(
+                    $"The 3D pass is drawn at window size from now on: drawn larger it took {supersampleMs / SupersampleProbeFrames:F1} ms a frame."));
+            }
+        }
     }
 
     private void DrawPass(Scene scene, int width, int height)
@@ -281,7 +302,15 @@ public sealed unsafe class SceneRenderer
         else if (texture.TakeDirtyRegion(out var x, out var y, out var w, out var h))
         {
             UploadRegion(gpu.Texture, texture, x, y, w, h);
+            gpu.MipmapsStale = true;
+        }
+        // A dirt layer changes every frame while the water runs; rebuilding its smaller levels is the
+        // costliest call of the frame on a software driver, so they follow a few times a second.
+        if (gpu.MipmapsStale && frame - gpu.MipmapFrame >= MipmapInterval)
+        {
             GenTextureMipmaps(ref gpu.Texture);
+            gpu.MipmapsStale = false;
+            gpu.MipmapFrame = frame;
         }
         if (gpu.Filtered != texture.Filtered)
         {
@@ -351,6 +380,8 @@ public sealed unsafe class SceneRenderer
         public Texture2D Texture;
         public bool Filtered;
         public int LastUsedFrame;
+        public bool MipmapsStale;
+        public int MipmapFrame;
     }
 
     /// <summary>

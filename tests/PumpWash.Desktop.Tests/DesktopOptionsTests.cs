@@ -14,7 +14,7 @@ public class DesktopOptionsTests
         Assert.Equal(new DesktopOptions
         {
             DataDir = "/tmp/d", Reset = true, Seed = -7, Frames = 30, Screenshot = "s.png", Autoplay = true, FixedStep = true,
-            Bench = true, WindowWidth = 800, WindowHeight = 600, Fullscreen = true, UiDemo = true, Demo = true, DemoName = "box",
+            Bench = true, WindowWidth = 800, WindowHeight = 600, WindowGiven = true, Fullscreen = true, UiDemo = true, Demo = true, DemoName = "box",
         }, o);
     }
 

@@ -18,7 +18,6 @@ namespace PumpWash.Platform.Painting;
 /// </summary>
 public sealed class PaintableTexture : Component
 {
-    public static long DbgRows, DbgCells, DbgVisited, DbgInside, DbgDirty;
     /// <summary>A texel counts as changed when its alpha is more than this many 1/255 steps from the base.</summary>
     public const int ChangeThreshold = 8;
 
@@ -183,7 +182,6 @@ public sealed class PaintableTexture : Component
                 if (MathF.Abs(rowCentreX * m11 + ux) > 1f + rowX || MathF.Abs(rowCentreX * m12 + uy) > 1f + rowY ||
                     MathF.Abs(rowCentreX * m13 + uz) > 1f + rowZ) continue;
                 var row = m.Nx * (cy + m.Ny * cz);
-                DbgRows++;
                 for (var cx = cx0; cx <= cx1; cx++)
                 {
                     var first = cells[row + cx];
@@ -192,7 +190,6 @@ public sealed class PaintableTexture : Component
                     var px = origin.X + (cx + 0.5f) * cellSize;
                     if (MathF.Abs(px * m11 + ux) > 1f + cellX || MathF.Abs(px * m12 + uy) > 1f + cellY ||
                         MathF.Abs(px * m13 + uz) > 1f + cellZ) continue;
-                    DbgCells++; DbgVisited += end - first;
                     for (var e = first; e < end; e++)
                     {
                         float x = Unsafe.Add(ref xs, e), y = Unsafe.Add(ref ys, e), z = Unsafe.Add(ref zs, e);
@@ -201,12 +198,10 @@ public sealed class PaintableTexture : Component
                         var qz = x * m13 + y * m23 + z * m33 + m43;
                         var d2 = qx * qx + qy * qy + qz * qz;
                         if (d2 >= 1f) continue;
-                        DbgInside++;
                         var texel = Unsafe.Add(ref texels, e);
                         ref var alpha = ref Unsafe.Add(ref pixels, texel * 4 + 3);
                         int before = alpha;
                         if (before == 0) continue; // already clean: the common case where the water keeps passing
-                        DbgDirty++;
                         var weight = 1f;
                         if (d2 > hardSquared)
                         {

@@ -56,7 +56,7 @@ public sealed class SaveStore
     // The image queue, guarded by its own lock: images waiting by full path (a newer one replaces one
     // still waiting), the order they came in, and the path the worker is writing now.
     private readonly object queueLock = new();
-    private readonly Dictionary<string, QueuedImage> queued = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, QueuedWrite> queued = new(StringComparer.Ordinal);
     private readonly Queue<string> queueOrder = new();
     private string? writing;
     private bool workerRunning;
@@ -79,7 +79,7 @@ public sealed class SaveStore
     public void LoadDefaultFileIntoCache()
     {
         var path = ResolvePath(DefaultSettings.FileName);
-        caches[DefaultSettings.FileName] = path == null ? new JsonObject() : ReadRecordsRecovering(path);
+        caches[DefaultSettings.FileName] = path == null ? new JsonObject() : ReadRecordsAfterQueued(path);
     }
 
     /// <summary>Saves a record under a key: into the cache, or straight into the file.</summary>
@@ -110,7 +110,7 @@ public sealed class SaveStore
 
         var path = ResolvePath(settings.FileName);
         if (path == null) return;
-        var records = ReadRecordsRecovering(path);
+        var records = ReadRecordsAfterQueued(path);
         records[key] = node;
         WriteRecords(path, records);
     }
@@ -144,7 +144,7 @@ public sealed class SaveStore
         else
         {
             var path = ResolvePath(settings.FileName);
-            records = path == null ? null : ReadRecordsRecovering(path);
+            records = path == null ? null : ReadRecordsAfterQueued(path);
         }
         if (records == null || !records.TryGetPropertyValue(key, out var node) || node == null) return null;
         return node.DeepClone();
@@ -158,7 +158,10 @@ public sealed class SaveStore
     {
         var path = ResolvePath(DefaultSettings.FileName);
         var cache = GetCache(DefaultSettings.FileName);
-        return path != null && cache != null && WriteRecords(path, cache);
+        if (path == null || cache == null) return false;
+        // This write is newer than one still queued, and must not race one under way.
+        CancelQueued(path, directory: false);
+        return WriteRecords(path, cache);
     }
 
     // ---- images and directories --------------------------------------------------------------
@@ -184,20 +187,49 @@ public sealed class SaveStore
         ArgumentNullException.ThrowIfNull(image);
         var path = ResolveImagePath(relativePath);
         if (path == null) return false;
+        Enqueue(path, new QueuedWrite(relativePath, image, null, failureMessage));
+        return true;
+    }
+
+    /// <summary>
+    /// Like <see cref="StoreCachedFile"/>, on the worker: the cache is turned into the file's bytes now,
+    /// and written (just as atomically) after every image queued before it. A later write of the file
+    /// replaces this one if it is still waiting.
+    /// </summary>
+    public bool QueueCachedFile()
+    {
+        var path = ResolvePath(DefaultSettings.FileName);
+        var cache = GetCache(DefaultSettings.FileName);
+        if (path == null || cache == null) return false;
+        byte[] bytes;
+        try
+        {
+            bytes = JsonSerializer.SerializeToUtf8Bytes(cache, JsonOptions);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            Log.Error($"Could not write the save file {Path.GetFileName(path)}: {e.Message}");
+            return false;
+        }
+        Enqueue(path, new QueuedWrite(DefaultSettings.FileName, null, bytes, null));
+        return true;
+    }
+
+    private void Enqueue(string path, QueuedWrite write)
+    {
         lock (queueLock)
         {
             if (!queued.ContainsKey(path)) queueOrder.Enqueue(path);
-            queued[path] = new QueuedImage(relativePath, image, failureMessage);
+            queued[path] = write;
             if (!workerRunning)
             {
                 workerRunning = true;
                 ThreadPool.QueueUserWorkItem(static store => store.DrainQueue(), this, preferLocal: false);
             }
         }
-        return true;
     }
 
-    /// <summary>Waits until every queued image is written (or has failed); the quit path calls this.</summary>
+    /// <summary>Waits until every queued write is done (or has failed); the quit path calls this.</summary>
     public void Flush()
     {
         lock (queueLock)
@@ -206,8 +238,8 @@ public sealed class SaveStore
         }
     }
 
-    /// <summary>Images queued and not yet written, the one being written included.</summary>
-    public int QueuedImageCount
+    /// <summary>Writes queued and not yet done, the one under way included.</summary>
+    public int QueuedWriteCount
     {
         get { lock (queueLock) return queued.Count + (writing != null ? 1 : 0); }
     }
@@ -380,7 +412,8 @@ public sealed class SaveStore
 
     // ---- the image queue ----------------------------------------------------------------------
 
-    private readonly record struct QueuedImage(string RelativePath, Image Image, string? FailureMessage);
+    /// <summary>A queued write: an image to encode, or a save file's bytes.</summary>
+    private readonly record struct QueuedWrite(string RelativePath, Image? Image, byte[]? Records, string? FailureMessage);
 
     private bool Concerns(string queuedPath, string path, bool directory) =>
         directory
@@ -427,7 +460,7 @@ public sealed class SaveStore
         while (true)
         {
             string path;
-            QueuedImage item;
+            QueuedWrite item;
             lock (queueLock)
             {
                 writing = null;
@@ -447,12 +480,12 @@ public sealed class SaveStore
             var written = false;
             try
             {
-                written = WriteImage(path, item.RelativePath, item.Image);
+                written = item.Image != null ? WriteImage(path, item.RelativePath, item.Image) : WriteRecordBytes(path, item.Records!);
             }
             catch (Exception e)
             {
                 // Nothing may escape a worker thread: it would end the process.
-                Log.Error($"Could not write the image {item.RelativePath}: {e.Message}");
+                Log.Error($"Could not write {item.RelativePath}: {e.Message}");
             }
             if (!written && item.FailureMessage != null) Log.Info(item.FailureMessage);
         }
@@ -467,9 +500,16 @@ public sealed class SaveStore
         // before the load does not later wipe the rest of the file.
         var path = ResolvePath(fileName);
         if (path == null) return null;
-        cache = ReadRecordsRecovering(path);
+        cache = ReadRecordsAfterQueued(path);
         caches[fileName] = cache;
         return cache;
+    }
+
+    // A queued write of the file goes first: reading before it would read the older save.
+    private JsonObject ReadRecordsAfterQueued(string path)
+    {
+        WaitForQueued(path, directory: false);
+        return ReadRecordsRecovering(path);
     }
 
     /// <summary>The records of a save file; a damaged file is moved aside and its backup used instead.</summary>
@@ -544,10 +584,24 @@ public sealed class SaveStore
     /// <summary>Writes records whole: temporary file, flush to the disk, keep the old file as backup, rename.</summary>
     private static bool WriteRecords(string path, JsonObject records)
     {
+        byte[] bytes;
+        try
+        {
+            bytes = JsonSerializer.SerializeToUtf8Bytes(records, JsonOptions);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            Log.Error($"Could not write the save file {Path.GetFileName(path)}: {e.Message}");
+            return false;
+        }
+        return WriteRecordBytes(path, bytes);
+    }
+
+    private static bool WriteRecordBytes(string path, byte[] bytes)
+    {
         var temporary = path + TemporarySuffix;
         try
         {
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(records, JsonOptions);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {

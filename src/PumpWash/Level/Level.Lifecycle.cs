@@ -43,7 +43,8 @@ public partial class Level
         while (true)
         {
             yield return Wait.Seconds(autoSaveInterval);
-            Save();
+            // In the middle of play: the pictures and the record go to the disk behind the frames.
+            Save(inBackground: true);
         }
     }
 
@@ -76,7 +77,7 @@ public partial class Level
         LoadCleanable(gameState.level);
     }
 
-    private void Save()
+    private void Save(bool inBackground = false)
     {
         var state = StateManager.Instance;
         if (state == null) return;
@@ -113,7 +114,8 @@ public partial class Level
         for (var i = 0; i < sprayerLocks.Length; i++) sprayerLocks[i] = waterJets[i].isLocked;
         state.SaveSprayerLocks(sprayerLocks);
 
-        state.SaveGameData();
+        if (inBackground) state.SaveGameDataInBackground();
+        else state.SaveGameData();
     }
 
     /// <summary>Spawns dirty object number <paramref name="index"/> (modulo the list) under the cleanable holder.</summary>

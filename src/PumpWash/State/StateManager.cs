@@ -46,10 +46,25 @@ public sealed class StateManager : Singleton<StateManager>
     }
 
     /// <summary>Writes the record into the cache and the cached file to the device.</summary>
+    /// <remarks>
+    /// The textures handed over before are written first, so a record on the disk never names a save
+    /// whose pictures are still to come.
+    /// </remarks>
     public void SaveGameData()
     {
         WriteRecordToCache();
+        store.Flush();
         store.StoreCachedFile();
+    }
+
+    /// <summary>
+    /// As <see cref="SaveGameData"/>, but the file is written by the save store's worker, after the
+    /// textures handed over before: the frame that saves does not wait for the disk.
+    /// </summary>
+    public void SaveGameDataInBackground()
+    {
+        WriteRecordToCache();
+        store.QueueCachedFile();
     }
 
     /// <summary>A fresh record and no saved textures; the device copy changes at the next save.</summary>

@@ -431,4 +431,73 @@ public class SaveStoreTests : IDisposable
         Assert.False(store.DeleteDirectory(path));
         Assert.True(File.Exists(dir.PathOf("save.json")));
     }
+    // ---- the write queue ------------------------------------------------------------------------
+
+    private static Image Filled(int size, byte red)
+    {
+        var image = new Image(size, size);
+        image.Fill(new Color(red / 255f, 0.5f, 0.25f));
+        return image;
+    }
+
+    [Fact]
+    public void QueueImage_SeveralForOnePathThenLoad_ReadsTheNewestAndWritesEveryOtherPath()
+    {
+        var store = NewStore();
+        for (var i = 0; i < 20; i++)
+        {
+            Assert.True(store.QueueImage("cleanableTextures/0/Body.png", Filled(64, (byte)i)));
+            Assert.True(store.QueueImage($"cleanableTextures/0/Part{i}.png", Filled(8, (byte)i)));
+        }
+
+        // The read waits for the writes of its path.
+        Assert.Equal(Filled(64, 19).Pixels, store.LoadImage("cleanableTextures/0/Body.png")!.Pixels);
+        Assert.Equal(21, store.ListFiles("cleanableTextures/0")!.Length);
+        store.Flush();
+        Assert.Equal(0, store.QueuedWriteCount);
+        Assert.Empty(Directory.GetFiles(dir.Data, "*" + SaveStore.TemporarySuffix, SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void QueueImage_ThenDeleteDirectory_NothingComesBackOnceTheQueueIsDone()
+    {
+        var store = NewStore();
+        for (var i = 0; i < 10; i++) store.QueueImage($"cleanableTextures/3/Part{i}.png", Filled(128, 1));
+        store.QueueImage("cleanableTextures/4/Body.png", Filled(8, 2));
+
+        Assert.True(store.DeleteDirectory("cleanableTextures/3"));
+        store.Flush();
+
+        Assert.False(Directory.Exists(Path.Combine(dir.Data, "cleanableTextures", "3")));
+        Assert.True(File.Exists(Path.Combine(dir.Data, "cleanableTextures", "4", "Body.png")));
+    }
+
+    [Theory]
+    [InlineData("../outside.png")]
+    [InlineData("cleanableTextures/0/Body.jpg")]
+    public void QueueImage_RefusedPath_ReturnsFalseAndQueuesNothing(string path)
+    {
+        var store = NewStore();
+
+        Assert.False(store.QueueImage(path, Filled(4, 1)));
+        Assert.Equal(0, store.QueuedWriteCount);
+    }
+
+    [Fact]
+    public void QueueCachedFile_AfterImages_WritesTheRecordLastAndAtomically()
+    {
+        var store = NewStore();
+        store.QueueImage("cleanableTextures/0/Body.png", Filled(256, 7));
+        store.Save("gameState", Sample(5), Cache(store));
+        Assert.True(store.QueueCachedFile());
+        store.Save("gameState", Sample(6), Cache(store)); // after the snapshot: waits for the next write
+
+        store.Flush();
+
+        var loaded = NewStore().Load("gameState", new Progress(), store.DefaultSettings);
+        Assert.Equal(5, loaded.level);
+        var image = Path.Combine(dir.Data, "cleanableTextures", "0", "Body.png");
+        Assert.True(File.Exists(image));
+        Assert.True(File.GetLastWriteTimeUtc(Path.Combine(dir.Data, "save.json")) >= File.GetLastWriteTimeUtc(image));
+    }
 }

@@ -18,9 +18,9 @@ public class SourcePipeTests
     // One place-field slot per pipe, each pipe's inlet on its own slot.
     private static RigSpec Pipes(params (float Multiplier, bool Unlocked)[] pipes)
     {
-        var spec = new RigSpec { placeSlots = RigSpec.Row(pipes.Length, 3f) };
-        for (var i = 0; i < pipes.Length; i++) spec.pipes.Add((i, new[] { i }, pipes[i].Multiplier, pipes[i].Unlocked));
-        return spec;
+        var layout = new RigSpec { placeSlots = RigSpec.Row(pipes.Length, 3f) };
+        for (var i = 0; i < pipes.Length; i++) layout.pipes.Add((i, new[] { i }, pipes[i].Multiplier, pipes[i].Unlocked));
+        return layout;
     }
 
     /// <summary>Gives a rig pipe its look: renderers, materials, labels, controls and a pump block.</summary>

@@ -19,6 +19,16 @@ public class ComfortTests
     private static SettingsPanel Panel() =>
         UIManager.Instance!.inGameScreenScript!.SceneObject.GetComponentInChildren<SettingsPanel>()!;
 
+    private static RectTransform CardOf(SceneObject panel)
+    {
+        for (var i = 0; i < panel.Transform.ChildCount; i++)
+        {
+            var child = panel.Transform.GetChild(i);
+            if (child.SceneObject.Name == "Card") return child.SceneObject.GetComponent<RectTransform>()!;
+        }
+        throw new InvalidOperationException("no card under " + panel.Name);
+    }
+
     [Fact]
     public void UiScale_SteppedInThePanel_ScalesTheCanvasAndSurvivesARestart()
     {
@@ -44,6 +54,28 @@ public class ComfortTests
         Panel().Open();
         game.StepFrames(1);
         Assert.Equal("150 %", Panel().uiScaleText!.Text);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void Panels_AtAnyUiSize_StayWhollyOnTheScreen(float uiScale)
+    {
+        using var game = new TestGame(TestContent.Boards(1));
+        game.Host.Settings.Update(s => s with { uiScale = uiScale });
+        var settings = Panel();
+        settings.Open();
+        var menu = game.Scene.FindObjectOfType<PauseMenu>(includeInactive: true)!;
+        menu.Open();
+        game.StepFrames(1);
+
+        var screen = game.Scene.ScreenSize;
+        foreach (var card in new[] { settings.panel!, menu.panel! })
+        {
+            var rect = CardOf(card).GetScreenRect();
+            Assert.True(rect.X >= 0f && rect.Y >= 0f && rect.X + rect.Width <= screen.X && rect.Y + rect.Height <= screen.Y,
+                $"{card.Name} card at {rect} leaves the {screen} screen");
+        }
     }
 
     [Theory]

@@ -19,13 +19,17 @@ public class CleanableTextureStoreTests
         Path.Combine(new[] { game.DataDirectory, "cleanableTextures" }.Concat(parts).ToArray());
 
     /// <summary>Every file under the data directory, relative to it, except the game's own logs and save.</summary>
-    private static string[] TextureFiles(TestGame game) =>
-        Directory.GetFiles(game.DataDirectory, "*", SearchOption.AllDirectories)
+    /// <remarks>The pictures are written behind the game; the listing waits for them.</remarks>
+    private static string[] TextureFiles(TestGame game)
+    {
+        State.FlushCleanableTextures();
+        return Directory.GetFiles(game.DataDirectory, "*", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(game.DataDirectory, f).Replace('\\', '/'))
             .Where(f => f.StartsWith("cleanableTextures/", StringComparison.Ordinal) || !f.Contains('/'))
             .Where(f => f != GameHost.LogFileName && f != GameHost.PublisherEventFileName && !f.StartsWith("save.json", StringComparison.Ordinal))
             .OrderBy(f => f, StringComparer.Ordinal)
             .ToArray();
+    }
 
     [Fact]
     public void SetAndGet_BodyAndWheelOnLevel0_OneFilePerPartAndSameKeysBack()
@@ -58,6 +62,7 @@ public class CleanableTextureStoreTests
     {
         using var game = new TestGame(TestContent.Boards(1));
         State.SetCleanableTextures(2, new Dictionary<string, Image> { ["Body.png"] = Picture(new Color(0f, 1f, 0f)) });
+        State.FlushCleanableTextures();
 
         Assert.True(File.Exists(TexturePath(game, "2", "Body.png.png")));
         Assert.Equal(new[] { "Body.png" }, State.GetCleanableTextures(2).Keys);
@@ -68,6 +73,7 @@ public class CleanableTextureStoreTests
     {
         using var game = new TestGame(TestContent.Boards(1));
         State.SetCleanableTextures(0, new Dictionary<string, Image> { ["Body"] = Picture(new Color(1f, 1f, 1f)) });
+        State.FlushCleanableTextures();
         File.WriteAllText(TexturePath(game, "0", "Broken.png"), "not a picture");
         using var log = Log.Capture();
 

@@ -76,10 +76,10 @@ public static class Sprayers
         // The required level floats over the sign; the price lies on it.
         jet.unlockLevelText = WorldControls.Label(scene, "LevelText", sign.Transform, new Vector3(0f, 0.65f, 0.1f), 0.3f);
         jet.unlockPriceText = WorldControls.Label(scene, "PriceText", sign.Transform, new Vector3(0f, 0.2f, -0.05f), 0.36f);
-        var popup = WorldControls.Popup(scene, "BuyPopup", buyUI.Transform, new Vector3(0f, 2.6f, -1.4f), new Vector2(2f, 1.2f), "New sprayer?");
-        var confirm = WorldControls.Plate(scene, "Confirm", popup.Transform, new Vector3(0f, 0.1f, -0.2f), new Vector3(1.3f, 0.14f, 0.42f),
+        var popup = WorldControls.Popup(scene, "BuyPopup", buyUI.Transform, new Vector3(0f, 3.0f, -0.6f), new Vector2(2f, 1.2f), "New sprayer?");
+        var confirm = WorldControls.Plate(scene, "Confirm", popup.Transform, new Vector3(0f, -0.2f, WorldControls.PopupControlDepth), new Vector3(1.3f, 0.42f, 0.08f),
             WorldControls.Confirm, selector, jet.Buy);
-        WorldControls.Label(scene, "ConfirmText", confirm.Transform, new Vector3(0f, 0.2f, 0f), 0.3f).Text = "BUY";
+        WorldControls.Label(scene, "ConfirmText", confirm.Transform, new Vector3(0f, 0f, -0.06f), 0.3f).Text = "BUY";
         jet.buyPopup = popup;
 
         return root.AddComponent(jet);

@@ -124,9 +124,9 @@ public static class WaterFixtures
 
         var popup = WorldControls.Popup(scene, "BuyPopup", obj.Transform, new Vector3(0f, 2.4f, -1.9f), new Vector2(2f, 1.2f),
             "Unlock x" + data.multiplier.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + "?");
-        var confirm = WorldControls.Plate(scene, "Confirm", popup.Transform, new Vector3(0f, 0.1f, -0.2f), new Vector3(1.3f, 0.14f, 0.42f),
+        var confirm = WorldControls.Plate(scene, "Confirm", popup.Transform, new Vector3(0f, -0.2f, WorldControls.PopupControlDepth), new Vector3(1.3f, 0.42f, 0.08f),
             WorldControls.Confirm, selector, pipe.Buy);
-        WorldControls.Label(scene, "ConfirmText", confirm.Transform, new Vector3(0f, 0.2f, 0f), 0.3f).Text =
+        WorldControls.Label(scene, "ConfirmText", confirm.Transform, new Vector3(0f, 0f, -0.06f), 0.3f).Text =
             "BUY $" + data.price.ToString(System.Globalization.CultureInfo.InvariantCulture);
         pipe.buyPopup = popup;
         return pipe;

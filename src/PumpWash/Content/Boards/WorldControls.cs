@@ -6,6 +6,7 @@ using PumpWash.Platform.Physics;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scene;
 using PumpWash.Platform.UI;
+using PumpWash.UI;
 
 namespace PumpWash.Content.Boards;
 
@@ -37,22 +38,28 @@ public static class WorldControls
         return control;
     }
 
-    /// <summary>A popup: a translucent panel with a title over it; inactive until its fixture opens it.</summary>
+    /// <summary>
+    /// A popup: a translucent panel with a title, kept facing the camera whichever way its fixture is
+    /// turned; inactive until its fixture opens it. Its local -Z looks at the camera, so its controls sit
+    /// a little towards -Z (<see cref="PopupControlDepth"/>) to be the first thing a finger meets.
+    /// </summary>
     public static SceneObject Popup(Scene scene, string name, Transform parent, Vector3 localPosition, Vector2 size, string title)
     {
         var popup = scene.CreateObject(name, parent);
         popup.Transform.LocalPosition = localPosition;
-        // Tilted up to face the board's camera, which looks down at it from the front.
-        popup.Transform.LocalRotation = MathEx.FromEuler(-34f, 0f, 0f);
+        popup.AddComponent(new Billboard());
         var panel = scene.CreateObject("Panel", popup.Transform);
-        panel.AddComponent(new MeshFilter { Mesh = Primitives.RoundedBox(new Vector3(size.X, 0.08f, size.Y), 0.04f, 2) });
+        panel.AddComponent(new MeshFilter { Mesh = Primitives.RoundedBox(new Vector3(size.X, size.Y, 0.06f), 0.03f, 2) });
         panel.AddComponent(new MeshRenderer { Material = Panel, CastShadow = false });
         // The panel shields what lies under it: a touch there is a plain tap, never a grab of a button beneath.
         panel.AddComponent(new Selectable());
-        panel.AddComponent(new BoxCollider { Size = new Vector3(size.X, 0.1f, size.Y) });
-        Label(scene, "Title", popup.Transform, new Vector3(0f, 0.1f, size.Y * 0.25f), 0.34f).Text = title;
+        panel.AddComponent(new BoxCollider { Size = new Vector3(size.X, size.Y, 0.1f) });
+        Label(scene, "Title", popup.Transform, new Vector3(0f, size.Y * 0.25f, -0.1f), 0.34f).Text = title;
         return popup;
     }
+
+    /// <summary>How far in front of a popup's panel its controls stand.</summary>
+    public const float PopupControlDepth = -0.12f;
 
     /// <summary>A text in the world, white with a dark outline.</summary>
     public static WorldLabel Label(Scene scene, string name, Transform parent, Vector3 localPosition, float fontSize)
