@@ -254,15 +254,13 @@ internal sealed class FullBoard : IDisposable
 
     /// <summary>
     /// Between timed frames: the dirty object gets its dirt back before it would be clean, and place
-    /// slots the bot emptied get buttons again, so the board stays full.
+    /// slots the bot emptied get buttons again, so the board stays full and connected.
     /// </summary>
     private void Tend()
     {
         HoldCleanable();
-        var level = Level;
-        var placed = 0;
-        foreach (var slot in level.placeFieldSnapPoints) if (slot?.button != null) placed++;
-        if (placed < FullPlaceField) FillPlaceField();
+        // Connected, not merely placed: a button dragged off a pipe's inlet cuts the whole chain.
+        if (Level.placedButtons.Count < FullPlaceField) FillPlaceField();
     }
 
     public string Describe()

@@ -151,7 +151,7 @@ public static class DesktopApp
         }
 
         memory.Remember();
-        scene.ApplicationQuit();
+        game.Quit();
         if (options.Bench) Console.WriteLine(timings.Summary());
         return exitCode;
     }

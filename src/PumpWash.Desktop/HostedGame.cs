@@ -21,4 +21,7 @@ public sealed class HostedGame : IDesktopGame
     public Scene Scene => Host.Scene;
 
     public void OnFrame() => Keys.Update();
+
+    /// <summary>Saves, and waits until the saved pictures are on the disk.</summary>
+    public void Quit() => Host.Quit();
 }

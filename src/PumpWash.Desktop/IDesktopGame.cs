@@ -12,4 +12,7 @@ public interface IDesktopGame
     Scene Scene { get; }
 
     void OnFrame();
+
+    /// <summary>The window is closing: run the quit hooks (the game saves) before the process ends.</summary>
+    void Quit() => Scene.ApplicationQuit();
 }
