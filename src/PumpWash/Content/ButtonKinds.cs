@@ -30,7 +30,10 @@ public static class ButtonKinds
         new("Torrent", 120, Color.FromHex("#F15BB5"), Shape.Square),
         new("Geyser", 300, Color.FromHex("#9B5DE5"), Shape.Tall),
         new("Tsunami", 750, Color.FromHex("#00BBD4"), Shape.Tall),
-        new("Monsoon", 2000, Color.FromHex("#FFC300"), Shape.Double),
+        new("Monsoon", 2000, Color.FromHex("#3A86FF"), Shape.Tall),
+        new("Hurricane", 5000, Color.FromHex("#06D6A0"), Shape.Tall),
+        new("Waterfall", 12000, Color.FromHex("#EF476F"), Shape.Tall),
+        new("Ocean", 30000, Color.FromHex("#FFC300"), Shape.Double),
     };
 
     /// <summary>How far apart the two footprint points of a double button are: one place-field slot.</summary>

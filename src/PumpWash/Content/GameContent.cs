@@ -2,7 +2,7 @@ using PumpWash.Platform.Scene;
 
 namespace PumpWash.Content;
 
-/// <summary>The scene data the game is built from: board templates and, later, kinds, cleanables and clips.</summary>
+/// <summary>The scene data the game is built from: the board templates (with their kinds and dirty objects) and the music.</summary>
 public sealed class GameContent
 {
     /// <summary>The level boards; level n plays template n modulo their number.</summary>
@@ -15,7 +15,12 @@ public sealed class GameContent
     public static GameContent CreateDefault()
     {
         var content = new GameContent();
-        content.levelTemplates.Add(Boards.FirstBoard.Create());
+        // Every board lists the same kinds in the same order, so a saved button means the same kind on each.
+        var kinds = ButtonKinds.Create();
+        var cleanables = Cleanables.CleanableSet.Create();
+        content.levelTemplates.Add(Boards.FirstBoard.Create(kinds, cleanables));
+        content.levelTemplates.Add(Boards.SecondBoard.Create(kinds, cleanables));
+        content.levelTemplates.Add(Boards.ThirdBoard.Create(kinds, cleanables));
         content.music = Sounds.MusicTrack();
         return content;
     }

@@ -13,7 +13,7 @@ using PumpWash.Level;
 
 /// <summary>
 /// Makes a board template from a <see cref="BoardLayout"/>: the ground in the board's colours, the
-/// storage and the place field, the locks, and the water system (<see cref="BoardWater"/>).
+/// storage and the place field, the locks, and the water system (<see cref="WaterFixtures"/>).
 /// </summary>
 public static class BoardBuilder
 {
@@ -82,7 +82,7 @@ public static class BoardBuilder
             for (var i = 0; i < layout.Locks.Length; i++)
                 level.placeFieldLocks.Add(PlaceLock(scene, root.Transform, selector, "PlaceFieldLock" + i, layout, placeSlots, layout.Locks[i], m));
 
-            BoardWater.Build(scene, root.Transform, level, selector, layout, placeSlots);
+            WaterFixtures.Build(scene, root.Transform, level, selector, layout, placeSlots);
 
             // Last, so every field above is set when the board's creation hook collects its slots.
             root.AddComponent(level);

@@ -43,6 +43,7 @@ public static class Boot
             var scene = root.Scene;
             var cleanable = new Cleanable
             {
+                finishRatio = 0.8f,
                 // Tall and slim: the front sprayer sweeps from the rim down to the toe.
                 cleaner1MinAngle = 12f,
                 cleaner1MaxAngle = 70f,

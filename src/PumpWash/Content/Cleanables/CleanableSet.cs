@@ -2,8 +2,11 @@ using PumpWash.Platform.Scene;
 
 namespace PumpWash.Content.Cleanables;
 
-/// <summary>The dirty objects of the boards, in the order the levels bring them.</summary>
+/// <summary>The dirty objects of the boards, in the order the levels bring them: the car first, as every game starts with it.</summary>
 public static class CleanableSet
 {
-    public static List<SceneTemplate> Create() => new() { ToyCar.Create(), OilBarrel.Create() };
+    public static List<SceneTemplate> Create() => new()
+    {
+        ToyCar.Create(), Boot.Create(), GardenGnome.Create(), Bicycle.Create(), Vase.Create(), OilBarrel.Create(),
+    };
 }

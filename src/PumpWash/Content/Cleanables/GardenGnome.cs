@@ -57,6 +57,7 @@ public static class GardenGnome
             var scene = root.Scene;
             var cleanable = new Cleanable
             {
+                finishRatio = 0.7f,
                 // Tall, with a pointed top: the front sprayer starts high to reach the hat.
                 cleaner1MinAngle = 8f,
                 cleaner1MaxAngle = 68f,

@@ -35,6 +35,7 @@ public static class OilBarrel
             var scene = root.Scene;
             var cleanable = new Cleanable
             {
+                finishRatio = 0.72f,
                 // The drum is round: the side sprayers turn further in to meet it.
                 cleaner1MinAngle = 15f,
                 cleaner1MaxAngle = 68f,
