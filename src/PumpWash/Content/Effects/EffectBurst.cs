@@ -1,6 +1,7 @@
 using System.Numerics;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scene;
+using PumpWash.Platform.Tweens;
 using PumpWash.Settings;
 
 namespace PumpWash.Content.Effects;
@@ -22,8 +23,9 @@ public sealed class EffectBurst : Component
     private Vector3[] targets = Array.Empty<Vector3>();
     private Vector3[] sizes = Array.Empty<Vector3>();
     private float[] alphas = Array.Empty<float>();
-    private Action<float>? fade;
     private SettingsStore? settings;
+    private float elapsed;
+    private int every = 1;
 
     protected override void OnCreated()
     {
@@ -37,32 +39,42 @@ public sealed class EffectBurst : Component
         }
         alphas = new float[fadeMaterials.Count];
         for (var i = 0; i < alphas.Length; i++) alphas[i] = fadeMaterials[i].Color.A;
-        fade = SetFade;
         settings = Scene.Services.Find<SettingsStore>();
     }
 
     protected override void OnEnabled()
     {
-        Scene.Tweens.KillTarget(this);
         var shown = (settings?.Current ?? GameSettings.Default).ParticleCount(targets.Length);
         // Spread the shown ones over the burst (every other child), not the first half of it.
-        var every = shown > 0 && shown < targets.Length ? 2 : 1;
+        every = shown > 0 && shown < targets.Length ? 2 : 1;
+        elapsed = 0f;
         for (var i = 0; i < targets.Length && i < Transform.ChildCount; i++)
-        {
-            var child = Transform.GetChild(i);
-            child.SceneObject.SetActive(i % every == 0);
-            Scene.Tweens.KillTarget(child);
-            child.LocalPosition = targets[i] * 0.15f;
-            child.LocalScale = sizes[i] * startScale;
-            Scene.Tweens.LocalMove(child, targets[i], duration);
-            Scene.Tweens.Scale(child, sizes[i] * endScale, duration);
-        }
-        if (fade != null && alphas.Length > 0) Scene.Tweens.Float(1f, 0f, duration, fade, this);
+            Transform.GetChild(i).SceneObject.SetActive(i % every == 0);
+        Apply(0f);
     }
 
-    private void SetFade(float t)
+    // Animated here rather than with a tween per child: a board throws over a hundred splashes a
+    // second, and one cheap step per burst keeps the frame within its budget.
+    protected override void OnFrame()
     {
+        if (elapsed >= duration) return;
+        elapsed += Clock.DeltaTime;
+        var t = duration > 0f ? MathF.Min(1f, elapsed / duration) : 1f;
+        Apply(Easing.Evaluate(Easing.Default, t));
+    }
+
+    private void Apply(float e)
+    {
+        var count = Math.Min(targets.Length, Transform.ChildCount);
+        var scale = startScale + (endScale - startScale) * e;
+        var reach = 0.15f + 0.85f * e;
+        for (var i = 0; i < count; i += every)
+        {
+            var child = Transform.GetChild(i);
+            child.LocalPosition = targets[i] * reach;
+            child.LocalScale = sizes[i] * scale;
+        }
         for (var i = 0; i < fadeMaterials.Count && i < alphas.Length; i++)
-            fadeMaterials[i].Color = fadeMaterials[i].Color.WithAlpha(alphas[i] * t);
+            fadeMaterials[i].Color = fadeMaterials[i].Color.WithAlpha(alphas[i] * (1f - e));
     }
 }
