@@ -49,6 +49,9 @@ public sealed class MergeButton : Component
     public bool isDragging = false;
     public bool isModelMovingSmoothly = false;
     public bool isInititialized = false;
+    // What letting go now would do, as the last drag step found it: for the drag preview.
+    public bool dropWouldLand = false;
+    public MergeButton? dropMergePartner;
 
     // A drag searches for its landing every frame: the searches fill these instead of new arrays, and a
     // landing copies its slots into the button's own arrays (one for storage, one for the field).
@@ -131,8 +134,10 @@ public sealed class MergeButton : Component
         dragOffset += delta;
         localModelTargetPosition = new Vector3(dragOffset.X + dragOffset2.X, dragOffset2.Y, dragOffset.Z + dragOffset2.Z);
 
-        var landing = GetSnapPositionOnMergeField(out var canSnap, out _);
-        if (!canSnap) landing = GetSnapPositionOnPlaceField(out _, out _);
+        var landing = GetSnapPositionOnMergeField(out var canSnap, out var storage);
+        dropMergePartner = canSnap && storage[0] is { } slot && slot.CanMerge(this) ? slot.button : null;
+        dropWouldLand = canSnap;
+        if (!canSnap) landing = GetSnapPositionOnPlaceField(out dropWouldLand, out _);
         if (placeholder != null) placeholder.Position = landing;
 
         if (!isModelMovingSmoothly) model.LocalPosition = localModelTargetPosition;

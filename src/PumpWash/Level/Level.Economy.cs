@@ -40,6 +40,7 @@ public partial class Level
     {
         var state = StateManager.Instance;
         if (state == null) return;
+        cleanableCoins += value;
         state.SetCoins(state.GetCoins() + value);
         UpdateUI();
     }

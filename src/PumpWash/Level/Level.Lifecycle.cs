@@ -18,6 +18,7 @@ public partial class Level
         mergeFieldSnapPoints = CollectSnapPoints(mergeFieldSnapPositionsContainer);
         placeFieldSnapPoints = CollectSnapPoints(placeFieldSnapPositionsContainer);
         isInitialized = true;
+        SceneObject.AddComponent(new PumpWash.Feedback.LevelFeedback { level = this });
     }
 
     protected override void OnFirstFrame()
@@ -128,6 +129,7 @@ public partial class Level
             return null;
         }
         var entry = cleanables[((index % cleanables.Count) + cleanables.Count) % cleanables.Count];
+        cleanableTime = 0f; cleanableTaps = 0; cleanableCoins = 0f;
         var copy = Scene.Spawn(entry, cleanableHolder);
         cleanable = copy.GetComponent<Cleanable>();
         return cleanable;
@@ -136,6 +138,7 @@ public partial class Level
     /// <summary>The dirty object is clean: advance the level and exchange the object after a pause.</summary>
     public void FinishedCleanable()
     {
+        CleanableFinished?.Invoke();
         Pause();
         var state = StateManager.Instance;
         var finished = state?.GetLevel() ?? 0;

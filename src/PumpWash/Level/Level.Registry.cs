@@ -76,6 +76,7 @@ public partial class Level
             // A slot that no pipe lists is a fault of the board; such a button pumps at the plain rate.
             placedButtons.Add(b, walkFactors.TryGetValue(b, out var f) ? f : 1f);
         }
+        ButtonsValidated?.Invoke();
     }
 
     /// <summary>Collects the buttons on the chain that starts at <see cref="buttonConnection"/>.</summary>

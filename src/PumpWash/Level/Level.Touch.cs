@@ -49,6 +49,7 @@ public partial class Level
         currentCleanableRotationSpeed = MathEx.MoveTowards(currentCleanableRotationSpeed, cleanableTarget, step);
 
         passedTime += delta * currentWaterJetRotationSpeed;
+        if (!isPaused && cleanable != null) cleanableTime += delta;
 
         var interval = maxMoneySpawnInterval + t * (minMoneySpawnInterval - maxMoneySpawnInterval);
         var value = Math.Clamp(lastButtonValue, 1f, float.MaxValue);
@@ -72,6 +73,7 @@ public partial class Level
 
         if (selectedButton == null || placedButtons.ContainsKey(selectedButton))
         {
+            cleanableTaps++;
             PressButtons();
             EarnXP();
             tapIndicator?.Tap(finger.ScreenPosition);

@@ -75,4 +75,14 @@ public partial class Level : Component
     public float passedTime = 0f;
     public bool isPaused = false;
     public int tapCounter = 0;
+    // What washing the object in play has taken so far, for its card; in memory only, never saved.
+    public float cleanableTime = 0f;
+    public int cleanableTaps = 0;
+    public float cleanableCoins = 0f;
+
+    /// <summary>Raised at the end of every <see cref="ValidateButtons"/>, when <see cref="placedButtons"/> is current.</summary>
+    public event Action? ButtonsValidated;
+
+    /// <summary>Raised when the object in play is clean, before the board pauses; the object's figures are still its own.</summary>
+    public event Action? CleanableFinished;
 }

@@ -32,6 +32,8 @@ public class InGameScreen : UIScreen
     public Sequence tutorialPlaceHandSequence;
     public Sequence tutorialTapHandSequence;
     public Sequence tutorialMergeHandSequence;
+    public PumpWash.Feedback.CleanMeter? cleanMeter;
+    public PumpWash.Feedback.ObjectCard? objectCard;
 
     protected override void OnDestroyed()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using PumpWash.Content.Boards;
 using PumpWash.Content.Effects;
 using PumpWash.Platform.Painting;
 using PumpWash.Platform.Scene;
@@ -61,10 +62,13 @@ public class WashLoopTests
     }
 
     [Theory]
-    [InlineData(true, 150, 1)]
-    [InlineData(false, 300, 3)]
-    public void BuyControl_OpenedAndConfirmedByTouch_BuysWithoutTappingTheBoard(bool pipe, int price, int xpLevel)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BuyControl_OpenedAndConfirmedByTouch_BuysWithoutTappingTheBoard(bool pipe)
     {
+        // Exactly the fixture's price and level, as the board's plan sets them.
+        var plan = FirstBoard.Layout();
+        var (price, xpLevel) = pipe ? (plan.Pipes[1].Price, 1) : (plan.Sprayers[1].Price, plan.Sprayers[1].XpLevel);
         var (game, level) = Start(price, xpLevel);
         using var _ = game;
         SceneObject sign, popup;
@@ -113,8 +117,10 @@ public class WashLoopTests
         using var _ = game;
         // No level-up (its reward screen would pause the board) during the session.
         level.xpPerLevel = new List<int> { 0, 100000 };
-        level.CreateButton(level.mergeButtons[4], level.placeFieldSnapPoints[0]!.Transform.Position, false);
-        level.CreateButton(level.mergeButtons[4], level.placeFieldSnapPoints[5]!.Transform.Position, false);
+        // Two buttons of the first kind that, together, open the fan to its widest on this board.
+        var kind = level.mergeButtons.First(k => 2 * k.value >= level.maxButtonValue);
+        level.CreateButton(kind, level.placeFieldSnapPoints[0]!.Transform.Position, false);
+        level.CreateButton(kind, level.placeFieldSnapPoints[5]!.Transform.Position, false);
         game.StepFrames(30);
         Assert.Equal(2, level.placedButtons.Count);
         var counters = level.cleanable!.changeCounters;
@@ -129,10 +135,10 @@ public class WashLoopTests
             widest = MathF.Max(widest, level.pipe!.currentWaterJetWidthAngle);
         }
 
-        Assert.Equal(100f, level.lastButtonValue);
+        Assert.Equal(2f * kind.value, level.lastButtonValue);
         Assert.True(widest > 40f, "the arriving water widens the fan");
         Assert.True(ChangeCounter.GetRatio(game.Scene, counters) > dirtBefore + 0.05f, "the water washes the dirt off");
-        Assert.True(StateManager.Instance!.GetCoins() >= 100f, "the sprayer pays out while it washes");
+        Assert.True(StateManager.Instance!.GetCoins() >= 2f * kind.value, "the sprayer pays out while it washes");
     }
 
     [Theory]

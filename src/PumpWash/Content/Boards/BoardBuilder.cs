@@ -171,9 +171,6 @@ public static class BoardBuilder
         var plate = Visual(scene, "Plate", control.Transform, Vector3.Zero, Primitives.RoundedBox(size, 0.1f, 3), m.LockPlate, castShadow: false);
         plate.LocalScale = new Vector3(1f / ControlScale);
         plate.SceneObject.AddComponent(new BoxCollider { Size = size + new Vector3(0.05f, 0.08f, 0.05f) });
-        // A padlock on the plate tells what it is at a glance.
-        var padlock = Visual(scene, "Padlock", plate, new Vector3(0f, 0.1f, size.Z * 0.5f - 0.28f), Primitives.RoundedBox(new Vector3(0.3f, 0.08f, 0.24f), 0.04f, 2), m.Trim, castShadow: false);
-        Visual(scene, "Shackle", padlock, new Vector3(0f, 0f, 0.16f), Primitives.Torus(0.09f, 0.03f, 16, 6), m.Trim, castShadow: false);
         placeLock.button = control;
         return placeLock;
     }

@@ -33,18 +33,18 @@ public static class FirstBoard
         {
             new PipePlan(new Cell(0, 0), PipeSide.Top, BoardLayout.Columns(0, 3, 0, 1), 1f, 0, true),
             new PipePlan(new Cell(0, 2), PipeSide.Top, BoardLayout.Columns(0, 3, 1, 2, 3), 1.5f, 250, false),
-            new PipePlan(new Cell(0, 4), PipeSide.Top, BoardLayout.Columns(0, 3, 3, 4), 2f, 1100, false),
+            new PipePlan(new Cell(0, 4), PipeSide.Top, BoardLayout.Columns(0, 3, 3, 4), 2f, 1800, false),
         },
         // Along the pumps from right to left, then round the corner to the left sprayer's foot.
         PipePath = new[]
         {
             new Vector3(2.6f, 0f, 2.68f), new Vector3(-2.7f, 0f, 2.68f), new Vector3(-3.25f, 0f, 3.1f), new Vector3(-3.22f, 0f, 3.8f),
         },
-        Sprayers = WashBay.Sprayers(1200, 12, 4000, 15),
+        Sprayers = WashBay.Sprayers(1500, 13, 5000, 16),
         BuyButtonPrices = BoardEconomy.BuyButtonPrices,
         XpPerLevel = BoardEconomy.XpPerLevel,
         RewardPerXPLevel = BoardEconomy.RewardPerXPLevel,
-        MaxButtonValue = 300f,
+        MaxButtonValue = 1000f,
     };
 
     public static SceneTemplate Create() => Create(ButtonKinds.Create(), Cleanables.CleanableSet.Create());

@@ -39,11 +39,11 @@ public static class SecondBoard
         {
             new Vector3(-3.55f, 0f, -1.3f), new Vector3(-3.55f, 0f, 2.3f), new Vector3(-3.6f, 0f, 3.2f), new Vector3(-3.22f, 0f, 3.8f),
         },
-        Sprayers = WashBay.Sprayers(600, 11, 2500, 14),
+        Sprayers = WashBay.Sprayers(1400, 13, 4800, 16),
         BuyButtonPrices = BoardEconomy.BuyButtonPrices,
         XpPerLevel = BoardEconomy.XpPerLevel,
         RewardPerXPLevel = BoardEconomy.RewardPerXPLevel,
-        MaxButtonValue = 300f,
+        MaxButtonValue = 1000f,
     };
 
     public static SceneTemplate Create(List<MergeButtonAsset> kinds, List<SceneTemplate> cleanables) =>

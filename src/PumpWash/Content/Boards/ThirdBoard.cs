@@ -41,11 +41,11 @@ public static class ThirdBoard
             new Vector3(3.55f, 0f, -0.8f), new Vector3(3.55f, 0f, 2.2f), new Vector3(3.1f, 0f, 2.68f), new Vector3(-2.9f, 0f, 2.68f),
             new Vector3(-3.4f, 0f, 3.1f), new Vector3(-3.22f, 0f, 3.8f),
         },
-        Sprayers = WashBay.Sprayers(600, 11, 2500, 14),
+        Sprayers = WashBay.Sprayers(1600, 13, 5200, 16),
         BuyButtonPrices = BoardEconomy.BuyButtonPrices,
         XpPerLevel = BoardEconomy.XpPerLevel,
         RewardPerXPLevel = BoardEconomy.RewardPerXPLevel,
-        MaxButtonValue = 300f,
+        MaxButtonValue = 1000f,
     };
 
     public static SceneTemplate Create(List<MergeButtonAsset> kinds, List<SceneTemplate> cleanables) =>

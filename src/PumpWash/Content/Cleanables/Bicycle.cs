@@ -1,4 +1,5 @@
 using System.Numerics;
+using PumpWash.Content.Boards;
 using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scene;
@@ -51,23 +52,17 @@ public static class Bicycle
         var frameClean = new Material("BikeFrame", Color.White) { Texture = FrameLook(frameCells) };
         var saddleClean = new Material("BikeSaddle", Color.White) { Texture = SaddleLook() };
         var barClean = new Material("BikeHandlebar", Color.White) { Texture = HandlebarLook() };
-        var wheelsDirt = PartTextures.Dirt("BikeWheelsDirt", 512, 51);
-        var frameDirt = PartTextures.Dirt("BikeFrameDirt", 256, 52);
-        var saddleDirt = PartTextures.Dirt("BikeSaddleDirt", 128, 53);
-        var barDirt = PartTextures.Dirt("BikeHandlebarDirt", 128, 54);
+        var wheelsDirt = PartTextures.Dirt("BikeWheelsDirt", 512, 51, PartTextures.DirtKind.Clay);
+        var frameDirt = PartTextures.Dirt("BikeFrameDirt", 256, 52, PartTextures.DirtKind.Clay);
+        var saddleDirt = PartTextures.Dirt("BikeSaddleDirt", 128, 53, PartTextures.DirtKind.Clay);
+        var barDirt = PartTextures.Dirt("BikeHandlebarDirt", 128, 54, PartTextures.DirtKind.Clay);
 
         return new SceneTemplate(TemplateName, root =>
         {
             var scene = root.Scene;
-            var cleanable = new Cleanable
-            {
-                // Long and low: the side sprayers turn in further to follow the wheels round.
-                cleaner1MinAngle = 22f,
-                cleaner1MaxAngle = 70f,
-                cleaner2MinAngle = 16f,
-                cleaner2MaxAngle = 46f,
-                cleanerRotationAngle = 38f,
-            };
+            var cleanable = new Cleanable();
+            // Every sprayer sweeps it from just over the top to the foot.
+            WashBay.Aim(cleanable, 1.84f, 1.57f);
             var model = scene.CreateObject("Model", root.Transform);
             cleanable.model = model.Transform;
             CleanableBuilder.Part(scene, model.Transform, "Wheels", wheelsMesh, wheelsClean, wheelsDirt, cleanable);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PumpWash.Content.Boards;
 using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scene;
@@ -41,16 +42,9 @@ public static class Boot
         return new SceneTemplate(TemplateName, root =>
         {
             var scene = root.Scene;
-            var cleanable = new Cleanable
-            {
-                finishRatio = 0.8f,
-                // Tall and slim: the front sprayer sweeps from the rim down to the toe.
-                cleaner1MinAngle = 12f,
-                cleaner1MaxAngle = 70f,
-                cleaner2MinAngle = 8f,
-                cleaner2MaxAngle = 48f,
-                cleanerRotationAngle = 42f,
-            };
+            var cleanable = new Cleanable { finishRatio = 0.72f };
+            // Every sprayer sweeps it from just over the top to the foot.
+            WashBay.Aim(cleanable, 2.37f, 1.25f);
             var model = scene.CreateObject("Model", root.Transform);
             cleanable.model = model.Transform;
             CleanableBuilder.Part(scene, model.Transform, "Shaft", shaftMesh, shaftClean, shaftDirt, cleanable);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PumpWash.Content.Boards;
 using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scene;
@@ -46,25 +47,18 @@ public static class GardenGnome
         var beardClean = new Material("GnomeBeard", Color.White) { Texture = BeardLook() };
         var hatClean = new Material("GnomeHat", Color.White) { Texture = HatLook() };
 
-        var plinthDirt = PartTextures.Dirt("GnomePlinthDirt", 256, 41);
-        var coatDirt = PartTextures.Dirt("GnomeCoatDirt", 512, 42);
-        var faceDirt = PartTextures.Dirt("GnomeFaceDirt", 256, 43);
-        var beardDirt = PartTextures.Dirt("GnomeBeardDirt", 256, 44);
-        var hatDirt = PartTextures.Dirt("GnomeHatDirt", 256, 45);
+        var plinthDirt = PartTextures.Dirt("GnomePlinthDirt", 256, 41, PartTextures.DirtKind.Clay);
+        var coatDirt = PartTextures.Dirt("GnomeCoatDirt", 512, 42, PartTextures.DirtKind.Clay);
+        var faceDirt = PartTextures.Dirt("GnomeFaceDirt", 256, 43, PartTextures.DirtKind.Clay);
+        var beardDirt = PartTextures.Dirt("GnomeBeardDirt", 256, 44, PartTextures.DirtKind.Clay);
+        var hatDirt = PartTextures.Dirt("GnomeHatDirt", 256, 45, PartTextures.DirtKind.Clay);
 
         return new SceneTemplate(TemplateName, root =>
         {
             var scene = root.Scene;
-            var cleanable = new Cleanable
-            {
-                finishRatio = 0.7f,
-                // Tall, with a pointed top: the front sprayer starts high to reach the hat.
-                cleaner1MinAngle = 8f,
-                cleaner1MaxAngle = 68f,
-                cleaner2MinAngle = 5f,
-                cleaner2MaxAngle = 46f,
-                cleanerRotationAngle = 42f,
-            };
+            var cleanable = new Cleanable { finishRatio = 0.74f };
+            // Every sprayer sweeps it from just over the top to the foot.
+            WashBay.Aim(cleanable, 2.91f, 0.95f);
             var model = scene.CreateObject("Model", root.Transform);
             cleanable.model = model.Transform;
             CleanableBuilder.Part(scene, model.Transform, "Plinth", plinthMesh, plinthClean, plinthDirt, cleanable);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PumpWash.Content.Boards;
 using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scene;
@@ -27,22 +28,15 @@ public static class OilBarrel
         var hoopsMesh = HoopsMesh();
         var drumClean = new Material("BarrelDrum", Color.White) { Texture = DrumLook() };
         var hoopsClean = new Material("BarrelHoops", Color.White) { Texture = HoopsLook() };
-        var drumDirt = PartTextures.Dirt("BarrelDrumDirt", 512, 21);
-        var hoopsDirt = PartTextures.Dirt("BarrelHoopsDirt", 128, 22);
+        var drumDirt = PartTextures.Dirt("BarrelDrumDirt", 512, 21, PartTextures.DirtKind.Grime);
+        var hoopsDirt = PartTextures.Dirt("BarrelHoopsDirt", 128, 22, PartTextures.DirtKind.Grime);
 
         return new SceneTemplate(TemplateName, root =>
         {
             var scene = root.Scene;
-            var cleanable = new Cleanable
-            {
-                finishRatio = 0.72f,
-                // The drum is round: the side sprayers turn further in to meet it.
-                cleaner1MinAngle = 15f,
-                cleaner1MaxAngle = 68f,
-                cleaner2MinAngle = 12f,
-                cleaner2MaxAngle = 45f,
-                cleanerRotationAngle = 40f,
-            };
+            var cleanable = new Cleanable { finishRatio = 0.72f };
+            // Every sprayer sweeps it from just over the top to the foot.
+            WashBay.Aim(cleanable, 2.0f, 1.1f);
             var model = scene.CreateObject("Model", root.Transform);
             cleanable.model = model.Transform;
             var drum = CleanableBuilder.Part(scene, model.Transform, "Drum", drumMesh, drumClean, drumDirt, cleanable);

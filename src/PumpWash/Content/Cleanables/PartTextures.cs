@@ -6,16 +6,25 @@ namespace PumpWash.Content.Cleanables;
 /// <summary>The pictures of the dirty objects, made in code: the mud that covers a part and its clean look beneath.</summary>
 public static class PartTextures
 {
-    private static readonly Color MudLight = new(0.55f, 0.42f, 0.27f);
-    private static readonly Color MudMid = new(0.40f, 0.29f, 0.17f);
-    private static readonly Color MudDark = new(0.24f, 0.17f, 0.10f);
+    /// <summary>What covers a part: garden mud, sooty grime, or reddish clay.</summary>
+    public enum DirtKind { Mud, Grime, Clay }
+
+    // Light, middle and dark shade of each kind of dirt.
+    private static readonly Color[][] Palettes =
+    {
+        new[] { new Color(0.55f, 0.42f, 0.27f), new Color(0.40f, 0.29f, 0.17f), new Color(0.24f, 0.17f, 0.10f) },
+        new[] { new Color(0.45f, 0.47f, 0.38f), new Color(0.30f, 0.32f, 0.26f), new Color(0.16f, 0.17f, 0.14f) },
+        new[] { new Color(0.66f, 0.42f, 0.27f), new Color(0.52f, 0.30f, 0.18f), new Color(0.34f, 0.19f, 0.11f) },
+    };
 
     /// <summary>
-    /// A layer of mud: blotchy browns from a few octaves of smooth noise, with darker clods and thinner
+    /// A layer of dirt: blotchy shades from a few octaves of smooth noise, with darker clods and thinner
     /// smears; nearly opaque everywhere, so the clean look shows only where the water washed it off.
     /// </summary>
-    public static Texture Dirt(string name, int size, int seed)
+    public static Texture Dirt(string name, int size, int seed, DirtKind kind = DirtKind.Mud)
     {
+        var palette = Palettes[(int)kind];
+        Color light = palette[0], mid = palette[1], dark = palette[2];
         var coarse = new Noise(seed, 6);
         var fine = new Noise(seed + 1, 24);
         var grain = new Noise(seed + 2, 96);
@@ -30,10 +39,10 @@ public static class PartTextures
             var detail = fine.At(u, v);
             var speck = grain.At(u, v);
             var t = Math.Clamp(blotch * 0.6f + detail * 0.3f + speck * 0.1f, 0f, 1f);
-            var colour = t < 0.5f ? Color.Lerp(MudDark, MudMid, t * 2f) : Color.Lerp(MudMid, MudLight, (t - 0.5f) * 2f);
+            var colour = t < 0.5f ? Color.Lerp(dark, mid, t * 2f) : Color.Lerp(mid, light, (t - 0.5f) * 2f);
             // Clods: the darkest patches are thick; the lightest are thinner smears.
             var alpha = 0.9f + 0.1f * Math.Clamp(1f - detail, 0f, 1f);
-            if (speck > 0.82f) colour = Color.Lerp(colour, MudDark, 0.5f);
+            if (speck > 0.82f) colour = Color.Lerp(colour, dark, 0.5f);
             var i = (y * size + x) * 4;
             pixels[i] = colour.R8;
             pixels[i + 1] = colour.G8;

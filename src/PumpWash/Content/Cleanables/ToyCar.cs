@@ -1,4 +1,5 @@
 using System.Numerics;
+using PumpWash.Content.Boards;
 using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scene;
@@ -39,16 +40,9 @@ public static class ToyCar
         return new SceneTemplate(TemplateName, root =>
         {
             var scene = root.Scene;
-            var cleanable = new Cleanable
-            {
-                // Sweeps tuned to the sprayers' stands: the front one from the roof to the lower front,
-                // the side ones across the flanks.
-                cleaner1MinAngle = 25f,
-                cleaner1MaxAngle = 72f,
-                cleaner2MinAngle = 15f,
-                cleaner2MaxAngle = 48f,
-                cleanerRotationAngle = 36f,
-            };
+            var cleanable = new Cleanable { finishRatio = 0.7f };
+            // Every sprayer sweeps it from just over the top to the foot.
+            WashBay.Aim(cleanable, 1.75f, 1.5f);
             var model = scene.CreateObject("Model", root.Transform);
             cleanable.model = model.Transform;
             CleanableBuilder.Part(scene, model.Transform, "Body", bodyMesh, bodyClean, bodyDirt, cleanable);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PumpWash.Content.Boards;
 using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scene;
@@ -37,20 +38,15 @@ public static class Vase
         var handlesMesh = HandlesMesh();
         var bodyClean = new Material("VaseBody", Color.White) { Texture = BodyLook() };
         var handlesClean = new Material("VaseHandles", Color.White) { Texture = HandlesLook() };
-        var bodyDirt = PartTextures.Dirt("VaseBodyDirt", 512, 61);
-        var handlesDirt = PartTextures.Dirt("VaseHandlesDirt", 128, 62);
+        var bodyDirt = PartTextures.Dirt("VaseBodyDirt", 512, 61, PartTextures.DirtKind.Grime);
+        var handlesDirt = PartTextures.Dirt("VaseHandlesDirt", 128, 62, PartTextures.DirtKind.Grime);
 
         return new SceneTemplate(TemplateName, root =>
         {
             var scene = root.Scene;
-            var cleanable = new Cleanable
-            {
-                cleaner1MinAngle = 12f,
-                cleaner1MaxAngle = 70f,
-                cleaner2MinAngle = 8f,
-                cleaner2MaxAngle = 46f,
-                cleanerRotationAngle = 42f,
-            };
+            var cleanable = new Cleanable();
+            // Every sprayer sweeps it from just over the top to the foot.
+            WashBay.Aim(cleanable, 2.38f, 0.95f);
             var model = scene.CreateObject("Model", root.Transform);
             cleanable.model = model.Transform;
             CleanableBuilder.Part(scene, model.Transform, "Body", bodyMesh, bodyClean, bodyDirt, cleanable);

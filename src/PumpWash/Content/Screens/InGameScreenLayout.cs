@@ -2,6 +2,7 @@ using System.Numerics;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scene;
 using PumpWash.Platform.UI;
+using PumpWash.Feedback;
 using PumpWash.UI;
 using static PumpWash.Content.Screens.ScreenStyle;
 
@@ -20,6 +21,10 @@ public static class InGameScreenLayout
     public static readonly Vector2 HandSize = new(190f, 190f);
     public static readonly Vector2 SettingsCardSize = new(900f, 1120f);
     public static readonly Vector2 SettingsRowSize = new(780f, 120f);
+    public static readonly Vector2 CleanMeterSize = new(600f, 64f);
+    public static readonly Vector2 ObjectCardSize = new(440f, 330f);
+    public static readonly Color CleanFill = Color.FromHex("#5EEAD4");
+    public static readonly Color CardBack = new(0.06f, 0.09f, 0.2f, 0.92f);
 
     public static InGameScreen Build(RectTransform canvas)
     {
@@ -31,11 +36,13 @@ public static class InGameScreenLayout
 
         screen.levelText = Text(rect, "Level", "Level 1", 76f, Top, new Vector2(460f, 100f), new Vector2(0f, TopMargin));
         BuildExperience(rect, screen);
+        BuildCleanMeter(rect, screen);
         BuildBuyButton(rect, screen);
 
         var settings = BuildSettingsButton(rect);
         ScreenStyle.IconButton(rect, "RestartLevel", "restart", TopRight, 112f, new Vector2(-36f, TopMargin + 150f), screen.RestartLevel);
 
+        BuildObjectCard(rect, screen);
         BuildHints(rect, screen);
         BuildSettingsPanel(rect, screen, settings);
         return screen;
@@ -62,6 +69,60 @@ public static class InGameScreenLayout
 
         var badge = Icon(row, "LvBadge", "star", Left, new Vector2(128f), new Vector2(-4f, 0f), Yellow);
         screen.xPLevelText = Text(badge.RectTransform, "Lv", "Lv1", 38f, Center, new Vector2(110f, 60f), new Vector2(0f, 6f));
+    }
+
+    // How clean the object in play is: a slim bar under the experience row, a mark at the finish, "Clean!" below.
+    private static void BuildCleanMeter(RectTransform parent, InGameScreen screen)
+    {
+        var row = UIFactory.Element(parent, "CleanMeter", Top, CleanMeterSize, new Vector2(0f, TopMargin + 236f));
+        Icon(row, "Drop", "waterdrop", Left, new Vector2(64f), new Vector2(0f, 0f));
+        var bar = UIFactory.Slider(row, "Bar", Left, new Vector2(CleanMeterSize.X - 190f, 30f), new Vector2(76f, 0f), BarBack, CleanFill, 5f);
+        var back = bar.GetComponent<UIImage>()!;
+        back.BorderScale = 30f / 48f;
+        var fill = bar.FillImage!;
+        fill.BorderScale = 20f / 48f;
+        fill.FillAmount = 0f;
+        var mark = UIFactory.Image(fill.RectTransform, "FinishMark", null, Color.White, Center, new Vector2(6f, 44f), Vector2.Zero);
+        mark.RaycastTarget = false;
+        mark.RectTransform.Pivot = Center;
+        var percent = Text(row, "Percent", "0%", 40f, Right, new Vector2(104f, 56f), Vector2.Zero, TextAlignment.Right);
+
+        var pop = UIFactory.Element(row, "CleanPop", Bottom, new Vector2(360f, 90f), new Vector2(0f, 92f));
+        pop.Pivot = Center;
+        var popGroup = pop.SceneObject.AddComponent(new CanvasGroup { BlocksRaycasts = false });
+        Text(pop, "Text", "Clean!", 78f, Center, new Vector2(360f, 90f), Vector2.Zero, color: Yellow);
+
+        screen.cleanMeter = row.SceneObject.AddComponent(new CleanMeter
+        {
+            fill = fill, finishMark = mark.RectTransform, percentText = percent, cleanPop = pop, cleanPopGroup = popGroup,
+        });
+    }
+
+    // The card of the object just cleaned: over the board's left side, never taking a touch.
+    private static void BuildObjectCard(RectTransform parent, InGameScreen screen)
+    {
+        var layer = Layer(parent, "ObjectCard");
+        var group = layer.SceneObject.AddComponent(new CanvasGroup { BlocksRaycasts = false, Interactable = false });
+        var card = UIFactory.Image(layer, "Card", "panel", CardBack, TopLeft, ObjectCardSize, new Vector2(36f, TopMargin + 440f));
+        card.BorderScale = 0.8f;
+        card.RaycastTarget = false;
+        var cardRect = card.RectTransform;
+        var title = Text(cardRect, "Title", "Level 1 washed!", 54f, Top, new Vector2(ObjectCardSize.X - 40f, 70f), new Vector2(0f, 22f), color: Yellow);
+        var time = CardRow(cardRect, "Time", "restart", 110f);
+        var taps = CardRow(cardRect, "Taps", "hand", 180f);
+        var coins = CardRow(cardRect, "Coins", "coin", 250f);
+        screen.objectCard = layer.SceneObject.AddComponent(new ObjectCard
+        {
+            panel = card.SceneObject, card = cardRect, group = group, titleText = title, timeText = time, tapsText = taps, coinsText = coins,
+        });
+    }
+
+    private static TextLabel CardRow(RectTransform card, string label, string icon, float y)
+    {
+        var row = UIFactory.Element(card, label + "Row", Top, new Vector2(ObjectCardSize.X - 60f, 64f), new Vector2(0f, y));
+        Icon(row, "Icon", icon, Left, new Vector2(54f), Vector2.Zero);
+        Text(row, "Label", label, 44f, Left, new Vector2(200f, 60f), new Vector2(70f, 0f), TextAlignment.Left);
+        return Text(row, "Value", "0", 48f, Right, new Vector2(230f, 60f), Vector2.Zero, TextAlignment.Right);
     }
 
     private static void BuildBuyButton(RectTransform parent, InGameScreen screen)
