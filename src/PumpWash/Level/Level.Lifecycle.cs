@@ -71,11 +71,32 @@ public partial class Level
                 Log.Info("Could not find the button kind " + saved.index + " of a saved button!");
                 continue;
             }
-            CreateButton(mergeButtons[saved.index], saved.position, false);
+            var button = CreateButton(mergeButtons[saved.index], saved.position, false);
+            if (button != null && !button.isInititialized) MoveToStorage(button, mergeButtons[saved.index]);
         }
 
         ValidateButtons();
         LoadCleanable(gameState.level);
+    }
+
+    // A board template chosen anew at a restart may lack the slot a saved button stood on (or keep it
+    // locked): the button goes to a free storage slot instead of being lost with the coins it cost.
+    private void MoveToStorage(MergeButton stranded, MergeButtonAsset kind)
+    {
+        Destroy(stranded.SceneObject);
+        for (var i = 0; i < mergeFieldSnapPoints.Length; i++)
+        {
+            var slot = mergeFieldSnapPoints[i];
+            if (slot == null || !slot.IsFree()) continue;
+            var moved = CreateButton(kind, slot.Transform.Position, false);
+            if (moved != null && moved.isInititialized)
+            {
+                Log.Info("A saved button had no place on this board and was put into storage.");
+                return;
+            }
+            if (moved != null) Destroy(moved.SceneObject);
+        }
+        Log.Info("A saved button had no place on this board and storage was full!");
     }
 
     private void Save(bool inBackground = false)

@@ -95,6 +95,33 @@ public class PersistenceTests
         Assert.Empty(log.Errors);
     }
 
+    [Theory]
+    [InlineData(0, 1)] // storage has room: the stranded button lands there
+    [InlineData(3, 0)] // storage is full: nothing to do but say so
+    public void Load_SavedButtonWithNoSlotOnThisBoard_GoesToAFreeStorageSlot(int storedFirst, int expectedMoved)
+    {
+        using var log = Log.Capture();
+        var spec = Fixtures(pipes: 0, locks: 0, jets: 0);
+        using var board = new GameBoard(spec, state =>
+        {
+            for (var i = 0; i < storedFirst; i++) state.mergeButtons.Add(new MergeButtonData(0, new Vector3(-1.2f + 1.2f * i, 0f, -3f)));
+            // Where a slot stood on the board the save came from.
+            state.mergeButtons.Add(new MergeButtonData(1, new Vector3(6f, 0f, 9f)));
+        });
+        board.Game.StepFrames(30);
+
+        Assert.Equal(storedFirst + expectedMoved, board.Level.buttons.Count);
+        Assert.Equal(expectedMoved, board.Level.buttons.Count(b => b.data == board.Kinds[1]));
+        Assert.All(board.Level.buttons, b => Assert.Contains(board.Level.mergeFieldSnapPoints, p => p!.button == b));
+        // The stranded copy itself is gone, not parked out of sight.
+        var live = new List<PumpWash.Board.MergeButton>();
+        board.Game.Scene.FindObjectsOfType(live, includeInactive: true);
+        Assert.Equal(storedFirst + expectedMoved, live.Count);
+        Assert.Contains(expectedMoved == 1
+            ? "A saved button had no place on this board and was put into storage."
+            : "A saved button had no place on this board and storage was full!", log.Infos);
+    }
+
     [Fact]
     public void Load_NoCleanableTemplates_LogsAnErrorAndPlaysOn()
     {
