@@ -106,12 +106,18 @@ public partial class Level
         cleanable?.Save();
 
         var saved = new List<MergeButtonData>(buttons.Count);
-        foreach (var button in buttons)
+        for (var b = 0; b < buttons.Count; b++)
         {
+            var button = buttons[b];
+            var data = button.data;
+            // Two equal buttons on one spot are a merge whose glide has not ended: saved as its result, or the
+            // next start would merge them again and keep a copy of one in storage.
+            if (IsMergePartnerOfEarlier(b)) continue;
+            if (HasLaterMergePartner(b)) data = data!.nextLevel;
             var index = -1;
             for (var i = 0; i < mergeButtons.Count; i++)
             {
-                if (!ReferenceEquals(mergeButtons[i], button.data)) continue;
+                if (!ReferenceEquals(mergeButtons[i], data)) continue;
                 index = i;
                 break;
             }
@@ -138,6 +144,24 @@ public partial class Level
 
         if (inBackground) state.SaveGameDataInBackground();
         else state.SaveGameData();
+    }
+
+    private bool IsMergePartner(int a, int b) =>
+        buttons[a].data is { nextLevel: not null } data && ReferenceEquals(data, buttons[b].data) &&
+        Vector3.DistanceSquared(buttons[a].Transform.Position, buttons[b].Transform.Position) < 1e-4f;
+
+    private bool IsMergePartnerOfEarlier(int b)
+    {
+        for (var a = 0; a < b; a++)
+            if (IsMergePartner(a, b)) return true;
+        return false;
+    }
+
+    private bool HasLaterMergePartner(int a)
+    {
+        for (var b = a + 1; b < buttons.Count; b++)
+            if (IsMergePartner(a, b)) return true;
+        return false;
     }
 
     /// <summary>Spawns dirty object number <paramref name="index"/> (modulo the list) under the cleanable holder.</summary>
