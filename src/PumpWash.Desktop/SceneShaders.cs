@@ -75,9 +75,9 @@ internal static class SceneShaders
                 float diffuse = clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
                 vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
                 vec3 h = normalize(lightDir + v);
-                float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * smoothstep(0.0, 0.2, ndl);
+                float shine = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * smoothstep(0.0, 0.2, ndl);
                 float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * 0.18;
-                color = albedo.rgb * (ambient + lightColor * diffuse) + lightColor * spec + skyColor * rim;
+                color = albedo.rgb * (ambient + lightColor * diffuse) + lightColor * shine + skyColor * rim;
             }
             color += albedo.rgb * emission;
             finalColor = vec4(color, opaque == 1 ? 1.0 : albedo.a);

@@ -44,18 +44,18 @@ public sealed class RigSpec
 /// </summary>
 public static class BoardRig
 {
-    public static SceneTemplate Template(RigSpec spec, out List<MergeButtonAsset> kinds)
+    public static SceneTemplate Template(RigSpec plan, out List<MergeButtonAsset> kinds)
     {
         var made = new List<MergeButtonAsset>();
-        foreach (var value in spec.kindValues) made.Add(new MergeButtonAsset { value = value });
+        foreach (var value in plan.kindValues) made.Add(new MergeButtonAsset { value = value });
         for (var i = 0; i < made.Count; i++)
         {
-            made[i].template = ButtonTemplate("Kind" + made[i].value, spec.extraFootprint.GetValueOrDefault(i));
+            made[i].template = ButtonTemplate("Kind" + made[i].value, plan.extraFootprint.GetValueOrDefault(i));
             if (i + 1 < made.Count) made[i].nextLevel = made[i + 1];
         }
         kinds = made;
         var cleanableTemplates = new List<SceneTemplate>();
-        for (var i = 0; i < spec.cleanables; i++)
+        for (var i = 0; i < plan.cleanables; i++)
             cleanableTemplates.Add(new SceneTemplate("Dirty" + i, root => root.AddComponent(new Cleanable())));
 
         return new SceneTemplate("RigBoard", root =>
@@ -70,8 +70,8 @@ public static class BoardRig
                 rewardPerXPLevel = new List<int> { 0, 0 },
                 cleanables = cleanableTemplates,
             };
-            level.mergeFieldSnapPositionsContainer = Slots(scene, root, "MergeField", spec.mergeSlots, out _);
-            level.placeFieldSnapPositionsContainer = Slots(scene, root, "PlaceField", spec.placeSlots, out var placeSlots);
+            level.mergeFieldSnapPositionsContainer = Slots(scene, root, "MergeField", plan.mergeSlots, out _);
+            level.placeFieldSnapPositionsContainer = Slots(scene, root, "PlaceField", plan.placeSlots, out var placeSlots);
             level.buttonHolder = scene.CreateObject("Buttons", root.Transform).Transform;
             level.cleanableHolder = scene.CreateObject("CleanableHolder", root.Transform).Transform;
             var pipeObject = scene.CreateObject("Pipe", root.Transform);
@@ -79,7 +79,7 @@ public static class BoardRig
             spline.Points.Add(new Vector3(0f, 0f, 10f));
             spline.Points.Add(new Vector3(0f, 0f, 20f));
             level.pipe = pipeObject.AddComponent(new Pipe { level = level, pipe = spline, pipeBubbleTemplate = Bubble });
-            foreach (var (connection, slots, multiplier, unlocked) in spec.pipes)
+            foreach (var (connection, slots, multiplier, unlocked) in plan.pipes)
             {
                 var pipe = scene.CreateObject("SourcePipe", root.Transform).AddComponent(new SourcePipe
                 {
@@ -91,7 +91,7 @@ public static class BoardRig
                 foreach (var s in slots) pipe.snapPoints.Add(placeSlots[s]);
                 level.sourcePipes.Add(pipe);
             }
-            foreach (var (slots, price, locked) in spec.locks)
+            foreach (var (slots, price, locked) in plan.locks)
             {
                 var lockObject = scene.CreateObject("Lock", root.Transform);
                 var placeLock = lockObject.AddComponent(new PlaceFieldLock { price = price, isLocked = locked });
@@ -100,7 +100,7 @@ public static class BoardRig
                 foreach (var s in slots) placeLock.snapPoints.Add(placeSlots[s]);
                 level.placeFieldLocks.Add(placeLock);
             }
-            for (var i = 0; i < spec.jets; i++)
+            for (var i = 0; i < plan.jets; i++)
                 level.waterJets.Add(scene.CreateObject("Jet" + i, root.Transform).AddComponent(new WaterJet()));
             root.AddComponent(level);
         });
@@ -166,7 +166,7 @@ public static class BoardRig
 /// <summary>A test board alone in a scene, without the game's managers: for slots, drops and connectivity.</summary>
 public sealed class BareBoard : IDisposable
 {
-    public BareBoard(RigSpec spec)
+    public BareBoard(RigSpec plan)
     {
         Scene = new Scene();
         Scene.Faults.Rethrow = true;
@@ -174,7 +174,7 @@ public sealed class BareBoard : IDisposable
         camera.Transform.Position = new Vector3(0f, 20f, 0f);
         camera.Transform.LookAt(Vector3.Zero, Vector3.UnitZ);
         camera.AddComponent(new Camera { Orthographic = true, OrthographicSize = 10f });
-        var template = BoardRig.Template(spec, out var kinds);
+        var template = BoardRig.Template(plan, out var kinds);
         Kinds = kinds;
         Level = Scene.Spawn(template).GetComponent<Level>()!;
         Step(1);
@@ -255,9 +255,9 @@ public sealed class HudRecorder : InGameScreen
 /// <summary>The whole game playing a test board, with the HUD recorded; the board has had its first frame.</summary>
 public sealed class GameBoard : IDisposable
 {
-    public GameBoard(RigSpec spec, Action<GameState>? saved = null, string? dataDirectory = null)
+    public GameBoard(RigSpec plan, Action<GameState>? saved = null, string? dataDirectory = null)
     {
-        var template = BoardRig.Template(spec, out var kinds);
+        var template = BoardRig.Template(plan, out var kinds);
         Kinds = kinds;
         var content = new GameContent();
         content.levelTemplates.Add(template);

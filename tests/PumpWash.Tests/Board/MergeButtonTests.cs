@@ -95,14 +95,14 @@ public class MergeButtonTests
     [InlineData(true, false)]
     public void Drop_TwoSlotFootprint_NeedsTheSecondSlotUnlocked(bool secondLocked, bool placed)
     {
-        var spec = new RigSpec
+        var plan = new RigSpec
         {
             mergeSlots = { new Vector3(0f, 0f, -5f) },
             placeSlots = RigSpec.Row(3, 1f),
             extraFootprint = { [0] = new[] { new Vector3(1f, 0f, 0f) } },
             locks = { (new[] { 1 }, 100, secondLocked) },
         };
-        using var board = new BareBoard(spec);
+        using var board = new BareBoard(plan);
         var button = board.PutOnMerge(0, 0);
 
         board.DragTo(button, Vector3.Zero);
@@ -118,13 +118,13 @@ public class MergeButtonTests
     [InlineData(0.33166248f, false)] // squared distance 0.11
     public void Drop_SecondFootprintPointOffItsSlot_MatchesUpToSquaredDistanceOneTenth(float offset, bool placed)
     {
-        var spec = new RigSpec
+        var plan = new RigSpec
         {
             mergeSlots = { new Vector3(0f, 0f, -5f) },
             placeSlots = { Vector3.Zero, new Vector3(1f, 0f, offset) },
             extraFootprint = { [0] = new[] { new Vector3(1f, 0f, 0f) } },
         };
-        using var board = new BareBoard(spec);
+        using var board = new BareBoard(plan);
         var button = board.PutOnMerge(0, 0);
 
         board.DragTo(button, Vector3.Zero);
@@ -136,8 +136,8 @@ public class MergeButtonTests
     [Fact]
     public void Drop_FromPlaceFieldBackToStorage_FreesTheOldSlotsFirst()
     {
-        var spec = new RigSpec { mergeSlots = { new Vector3(0f, 0f, -5f) }, placeSlots = RigSpec.Row(2, 1f) };
-        using var board = new BareBoard(spec);
+        var plan = new RigSpec { mergeSlots = { new Vector3(0f, 0f, -5f) }, placeSlots = RigSpec.Row(2, 1f) };
+        using var board = new BareBoard(plan);
         var button = board.PutOnMerge(0, 0);
 
         board.DragTo(button, Vector3.Zero);

@@ -9,7 +9,7 @@ using PumpWash.Board;
 public class ChainGlowTests
 {
     // Five place slots a unit apart; the open pipe's inlet is slot 0, the locked pipe's slot 4.
-    private static RigSpec Spec() => new()
+    private static RigSpec Plan() => new()
     {
         placeSlots = RigSpec.Row(5, 1f),
         mergeSlots = RigSpec.Row(2, 2f, z: -4f),
@@ -34,7 +34,7 @@ public class ChainGlowTests
     [InlineData(new[] { 3, 4 }, new[] { false, false })]
     public void Validate_PlacedButtons_GlowExactlyWhenConnected(int[] slots, bool[] glowing)
     {
-        using var rig = new LookBoard(Spec());
+        using var rig = new LookBoard(Plan());
         var stored = rig.Board.PutOnMerge(0, 0);
         var placed = new List<MergeButton>();
         foreach (var slot in slots) placed.Add(rig.Board.PutOnPlace(0, slot));
@@ -50,7 +50,7 @@ public class ChainGlowTests
     [Fact]
     public void Validate_ButtonDraggedOffTheInlet_StopsGlowingAndTheInletGoesDark()
     {
-        using var rig = new LookBoard(Spec());
+        using var rig = new LookBoard(Plan());
         var button = rig.Board.PutOnPlace(0, 0);
         var chainGlow = rig.Level.GetComponent<ChainGlow>()!;
         Assert.True(Glows(button));

@@ -23,10 +23,10 @@ public sealed class LookBoard : IDisposable
 
     private static readonly Mesh Disc = Primitives.Cylinder(0.4f, 0.2f, 12);
 
-    public LookBoard(RigSpec spec)
+    public LookBoard(RigSpec plan)
     {
         // The rig's kinds get a visible template before the board makes any button.
-        Board = new BareBoard(spec);
+        Board = new BareBoard(plan);
         foreach (var kind in Board.Kinds) kind.template = ButtonTemplate("Look" + kind.value);
         foreach (var pipe in Board.Level.sourcePipes)
         {

@@ -9,10 +9,10 @@ public class ConnectivityTests
 {
     private static RigSpec Line(int slots, float spacing, params (int Connection, float Multiplier, bool Unlocked)[] pipes)
     {
-        var spec = new RigSpec { placeSlots = RigSpec.Row(slots, spacing), kindValues = new[] { 10, 25, 100 } };
+        var plan = new RigSpec { placeSlots = RigSpec.Row(slots, spacing), kindValues = new[] { 10, 25, 100 } };
         var all = Enumerable.Range(0, slots).ToArray();
-        foreach (var (connection, multiplier, unlocked) in pipes) spec.pipes.Add((connection, all, multiplier, unlocked));
-        return spec;
+        foreach (var (connection, multiplier, unlocked) in pipes) plan.pipes.Add((connection, all, multiplier, unlocked));
+        return plan;
     }
 
     [Theory]
@@ -79,9 +79,9 @@ public class ConnectivityTests
     [Fact]
     public void Validate_TwoSlotButton_BridgesItsSlotsAndIsListedOnce()
     {
-        var spec = Line(4, 1f, (0, 1f, true));
-        spec.extraFootprint[0] = new[] { new Vector3(1f, 0f, 0f) };
-        using var board = new BareBoard(spec);
+        var plan = Line(4, 1f, (0, 1f, true));
+        plan.extraFootprint[0] = new[] { new Vector3(1f, 0f, 0f) };
+        using var board = new BareBoard(plan);
         var wide = board.PutOnPlace(0, 1);
         var single = board.PutOnPlace(1, 0);
         var beyond = board.PutOnPlace(1, 3);

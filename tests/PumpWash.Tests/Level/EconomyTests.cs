@@ -12,9 +12,9 @@ public class EconomyTests
     private static RigSpec Storage(int slots)
         => new() { mergeSlots = RigSpec.Row(slots, 1.2f, z: -3f, startX: -3f) };
 
-    private static GameBoard Board(RigSpec spec, float coins, List<int>? prices = null, List<int>? xp = null, List<int>? rewards = null)
+    private static GameBoard Board(RigSpec plan, float coins, List<int>? prices = null, List<int>? xp = null, List<int>? rewards = null)
     {
-        var board = new GameBoard(spec, state => state.coins = coins);
+        var board = new GameBoard(plan, state => state.coins = coins);
         if (prices != null) board.Level.buyButtonPrices = prices;
         if (xp != null) board.Level.xpPerLevel = xp;
         if (rewards != null) board.Level.rewardPerXPLevel = rewards;

@@ -11,22 +11,22 @@ public class PersistenceTests
 {
     private static RigSpec Fixtures(int pipes, int locks, int jets)
     {
-        var spec = new RigSpec
+        var plan = new RigSpec
         {
             mergeSlots = RigSpec.Row(3, 1.2f, z: -3f, startX: -1.2f),
             placeSlots = RigSpec.Row(Math.Max(1, Math.Max(pipes, locks)), 1f),
             jets = jets,
         };
-        for (var i = 0; i < pipes; i++) spec.pipes.Add((i, new[] { i }, 1f, false));
-        for (var i = 0; i < locks; i++) spec.locks.Add((new[] { i }, 50, true));
-        return spec;
+        for (var i = 0; i < pipes; i++) plan.pipes.Add((i, new[] { i }, 1f, false));
+        for (var i = 0; i < locks; i++) plan.locks.Add((new[] { i }, 50, true));
+        return plan;
     }
 
     [Fact]
     public void Save_ThenReload_BringsBackButtonsAndLockStates()
     {
-        var spec = Fixtures(pipes: 1, locks: 2, jets: 2);
-        using var board = new GameBoard(spec, state => state.coins = 100f);
+        var plan = Fixtures(pipes: 1, locks: 2, jets: 2);
+        using var board = new GameBoard(plan, state => state.coins = 100f);
         board.Level.placeFieldLocks[0].Buy();
         var stored = board.PutOnMerge(1, 2);
         var placed = board.PutOnPlace(0, 0);
@@ -60,9 +60,9 @@ public class PersistenceTests
     [InlineData(2, 0)]
     public void Load_SavedLockListsOfOtherLength_ApplyToTheFixturesBothHave(int fixtures, int saved)
     {
-        var spec = Fixtures(pipes: fixtures, locks: fixtures, jets: fixtures);
+        var plan = Fixtures(pipes: fixtures, locks: fixtures, jets: fixtures);
         var flags = new bool[saved]; // every saved entry opens its fixture
-        using var board = new GameBoard(spec, state =>
+        using var board = new GameBoard(plan, state =>
         {
             state.multiplierPipeLocks = flags;
             state.placeFieldLocks = flags;
@@ -82,8 +82,8 @@ public class PersistenceTests
     public void Load_SavedButtonOfUnknownKind_IsSkippedWithAnInformationLine()
     {
         using var log = Log.Capture();
-        var spec = Fixtures(pipes: 0, locks: 0, jets: 0);
-        using var board = new GameBoard(spec, state =>
+        var plan = Fixtures(pipes: 0, locks: 0, jets: 0);
+        using var board = new GameBoard(plan, state =>
         {
             state.mergeButtons.Add(new MergeButtonData(7, new Vector3(-1.2f, 0f, -3f)));
             state.mergeButtons.Add(new MergeButtonData(1, new Vector3(0f, 0f, -3f)));
@@ -101,8 +101,8 @@ public class PersistenceTests
     public void Load_SavedButtonWithNoSlotOnThisBoard_GoesToAFreeStorageSlot(int storedFirst, int expectedMoved)
     {
         using var log = Log.Capture();
-        var spec = Fixtures(pipes: 0, locks: 0, jets: 0);
-        using var board = new GameBoard(spec, state =>
+        var plan = Fixtures(pipes: 0, locks: 0, jets: 0);
+        using var board = new GameBoard(plan, state =>
         {
             for (var i = 0; i < storedFirst; i++) state.mergeButtons.Add(new MergeButtonData(0, new Vector3(-1.2f + 1.2f * i, 0f, -3f)));
             // Where a slot stood on the board the save came from.
@@ -126,9 +126,9 @@ public class PersistenceTests
     public void Load_NoCleanableTemplates_LogsAnErrorAndPlaysOn()
     {
         using var log = Log.Capture();
-        var spec = Fixtures(pipes: 0, locks: 0, jets: 0);
-        spec.cleanables = 0;
-        using var board = new GameBoard(spec);
+        var plan = Fixtures(pipes: 0, locks: 0, jets: 0);
+        plan.cleanables = 0;
+        using var board = new GameBoard(plan);
 
         Assert.Null(board.Level.cleanable);
         Assert.Contains("There is no cleanable to load!", log.Errors);
@@ -139,8 +139,8 @@ public class PersistenceTests
     [Fact]
     public void FirstStart_NothingSaved_KeepsTemplateStatesAndIntervalSaveWritesOneFlagPerFixture()
     {
-        var spec = Fixtures(pipes: 2, locks: 1, jets: 3);
-        using var board = new GameBoard(spec);
+        var plan = Fixtures(pipes: 2, locks: 1, jets: 3);
+        using var board = new GameBoard(plan);
 
         Assert.Empty(board.Level.buttons);
         Assert.Equal("Dirty0", board.Level.cleanable!.Name);
@@ -156,9 +156,9 @@ public class PersistenceTests
     [Fact]
     public void FinishedCleanable_LevelOne_AdvancesDeletesTexturesAndExchangesAfterTheDelay()
     {
-        var spec = Fixtures(pipes: 0, locks: 0, jets: 1);
-        spec.cleanables = 2;
-        using var board = new GameBoard(spec, state => state.level = 1);
+        var plan = Fixtures(pipes: 0, locks: 0, jets: 1);
+        plan.cleanables = 2;
+        using var board = new GameBoard(plan, state => state.level = 1);
         var textures = new Dictionary<string, Image> { ["Body"] = new Image(2, 2) };
         StateManager.Instance!.SetCleanableTextures(1, textures);
         var finished = board.Level.cleanable!;
@@ -188,8 +188,8 @@ public class PersistenceTests
     [Fact]
     public void FinishedCleanable_BoardDestroyedDuringTheDelay_NoExchangeHappens()
     {
-        var spec = Fixtures(pipes: 0, locks: 0, jets: 0);
-        using var board = new GameBoard(spec);
+        var plan = Fixtures(pipes: 0, locks: 0, jets: 0);
+        using var board = new GameBoard(plan);
         var level = board.Level;
         level.FinishedCleanable();
 

@@ -11,13 +11,13 @@ public class TouchTests
     // A connected button on the pipe's inlet, a stored one, and empty board between them.
     private static BareBoard ConnectedAndStored(out MergeButton connected, out MergeButton stored)
     {
-        var spec = new RigSpec
+        var plan = new RigSpec
         {
             mergeSlots = { new Vector3(0f, 0f, -5f) },
             placeSlots = { Vector3.Zero },
             pipes = { (0, new[] { 0 }, 1f, true) },
         };
-        var board = new BareBoard(spec);
+        var board = new BareBoard(plan);
         connected = board.PutOnPlace(0, 0);
         stored = board.PutOnMerge(0, 0);
         return board;
@@ -91,13 +91,13 @@ public class TouchTests
     [Fact]
     public void PressButtons_TwoPipesWithFactors_EachPipePumpsAnEqualShareOfTheWeightedSum()
     {
-        var spec = new RigSpec
+        var plan = new RigSpec
         {
             placeSlots = { Vector3.Zero, new Vector3(5f, 0f, 0f) },
             pipes = { (0, new[] { 0 }, 1.5f, true), (1, new[] { 1 }, 1f, true) },
             kindValues = new[] { 10, 25, 100 },
         };
-        using var board = new BareBoard(spec);
+        using var board = new BareBoard(plan);
         board.PutOnPlace(0, 0);
         board.PutOnPlace(1, 1);
 
@@ -114,8 +114,8 @@ public class TouchTests
     [Fact]
     public void PressButtons_NoActivePipe_DoesNotCountAPump()
     {
-        var spec = new RigSpec { placeSlots = { Vector3.Zero }, pipes = { (0, new[] { 0 }, 1f, false) } };
-        using var board = new BareBoard(spec);
+        var plan = new RigSpec { placeSlots = { Vector3.Zero }, pipes = { (0, new[] { 0 }, 1f, false) } };
+        using var board = new BareBoard(plan);
 
         Down(board, new Vector3(3f, 0f, 3f));
 
@@ -128,8 +128,8 @@ public class TouchTests
     [Fact]
     public void FrameUpdate_WhileTapped_RampsSpeedsAndShortensTheMoneyInterval()
     {
-        var spec = new RigSpec { jets = 1 };
-        using var board = new BareBoard(spec);
+        var plan = new RigSpec { jets = 1 };
+        using var board = new BareBoard(plan);
         var jet = board.Level.waterJets[0];
         board.Step(120);
         Assert.Equal(2f, jet.moneySpawnInterval);

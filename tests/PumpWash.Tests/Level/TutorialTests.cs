@@ -9,15 +9,15 @@ using PumpWash.Board;
 public class TutorialTests
 {
     // Seven storage slots, three place slots in a row; pipe 0 has its inlet on place slot 0.
-    private static RigSpec Spec(bool pipeUnlocked, int pipes = 1)
+    private static RigSpec Plan(bool pipeUnlocked, int pipes = 1)
     {
-        var spec = new RigSpec
+        var plan = new RigSpec
         {
             mergeSlots = RigSpec.Row(7, 1.1f, z: -3f, startX: -3.3f),
             placeSlots = RigSpec.Row(3, 1f, startX: -1f),
         };
-        for (var i = 0; i < pipes; i++) spec.pipes.Add((i * 2, new[] { 0, 1, 2 }, 1f, i == 0 ? pipeUnlocked : true));
-        return spec;
+        for (var i = 0; i < pipes; i++) plan.pipes.Add((i * 2, new[] { 0, 1, 2 }, 1f, i == 0 ? pipeUnlocked : true));
+        return plan;
     }
 
     private static Action<GameState> Flags(bool buy, bool place, bool tap, bool merge) => state =>
@@ -45,7 +45,7 @@ public class TutorialTests
     public void ShowTutorial_FlagsAndBoard_ShowTheFirstOpenStepThatApplies(string scene, bool buy, bool place, bool tap, bool merge, string? hint)
     {
         var pipeUnlocked = scene == "button on the open inlet";
-        using var board = new GameBoard(Spec(pipeUnlocked), Flags(buy, place, tap, merge));
+        using var board = new GameBoard(Plan(pipeUnlocked), Flags(buy, place, tap, merge));
         MergeButton? expectedFrom = null, expectedTo = null;
         switch (scene)
         {
@@ -93,7 +93,7 @@ public class TutorialTests
     [Fact]
     public void BuyButton_FirstPurchase_FinishesBuyAndShowsThePlaceHintFromTheNewButton()
     {
-        using var board = new GameBoard(Spec(pipeUnlocked: false), state => state.coins = 100f);
+        using var board = new GameBoard(Plan(pipeUnlocked: false), state => state.coins = 100f);
         Assert.Equal("buy", board.Hud.VisibleHint);
 
         board.Level.BuyButton();
@@ -106,7 +106,7 @@ public class TutorialTests
     [Fact]
     public void Drop_OntoTheOpenInlet_FinishesPlaceAndShowsTheTapHintThere()
     {
-        using var board = new GameBoard(Spec(pipeUnlocked: true), Flags(true, false, false, false));
+        using var board = new GameBoard(Plan(pipeUnlocked: true), Flags(true, false, false, false));
         var button = board.PutOnMerge(0, 0);
 
         BoardRig.DragTo(button, board.Level.placeFieldSnapPoints[0]!.Transform.Position, board.Game.StepFrames);
@@ -121,7 +121,7 @@ public class TutorialTests
     public void Load_SavedButtonOnTheOpenInlet_FinishesBuyAndPlaceBeforeTheFirstHint()
     {
         var inlet = new Vector3(-1f, 0f, 0f);
-        using var board = new GameBoard(Spec(pipeUnlocked: true), state => state.mergeButtons.Add(new MergeButtonData(0, inlet)));
+        using var board = new GameBoard(Plan(pipeUnlocked: true), state => state.mergeButtons.Add(new MergeButtonData(0, inlet)));
 
         Assert.True(board.State.tutorialBuyFinished);
         Assert.True(board.State.tutorialPlaceFinished);
@@ -131,7 +131,7 @@ public class TutorialTests
     [Fact]
     public void Tap_TwoActivePipes_FinishesTheTapStepOnTheThirdTap()
     {
-        using var board = new GameBoard(Spec(pipeUnlocked: true, pipes: 2), Flags(true, true, false, false));
+        using var board = new GameBoard(Plan(pipeUnlocked: true, pipes: 2), Flags(true, true, false, false));
         board.PutOnPlace(0, 0);
         board.PutOnPlace(0, 2);
         var finger = board.Game.Finger();
@@ -148,7 +148,7 @@ public class TutorialTests
     [Fact]
     public void Merge_TwoEqualButtons_FinishesMergeAndBuyButNotPlaceOrTap()
     {
-        using var board = new GameBoard(Spec(pipeUnlocked: false));
+        using var board = new GameBoard(Plan(pipeUnlocked: false));
         board.PutOnMerge(0, 0);
         var moved = board.PutOnMerge(0, 1);
 

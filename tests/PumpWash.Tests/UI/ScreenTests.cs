@@ -215,12 +215,12 @@ public class ScreenTests
     // Four storage slots and three place slots with an open inlet on the first.
     internal static RigSpec SmallBoard()
     {
-        var spec = new RigSpec
+        var plan = new RigSpec
         {
             mergeSlots = RigSpec.Row(4, 1.1f, z: -3f, startX: -1.65f),
             placeSlots = RigSpec.Row(3, 1f, startX: -1f),
         };
-        spec.pipes.Add((0, new[] { 0, 1, 2 }, 1f, true));
-        return spec;
+        plan.pipes.Add((0, new[] { 0, 1, 2 }, 1f, true));
+        return plan;
     }
 }
