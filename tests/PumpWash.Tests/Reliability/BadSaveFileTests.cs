@@ -237,7 +237,7 @@ public class BadSaveFileTests(RealSave save, ITestOutputHelper output) : IClassF
     [InlineData("kind index as text", "index", "\"1\"", -1)]
     [InlineData("fractional kind index", "index", "1.5", -1)]
     [InlineData("no kind index", "index", null, 2)]
-    [InlineData("position far off the board", "position", "{\"x\": 3.4e38, \"y\": -3.4e38, \"z\": 3.4e38}", 2)]
+    [InlineData("position far off the board", "position", "{\"x\": 3.4e38, \"y\": -3.4e38, \"z\": 3.4e38}", 3)]
     [InlineData("position past float range", "position", "{\"x\": 1e39, \"y\": 0, \"z\": 0}", 2)]
     [InlineData("position as a list", "position", "[1, 2, 3]", 2)]
     [InlineData("position missing z", "position", "{\"x\": 1, \"y\": 0}", 2)]
@@ -260,10 +260,12 @@ public class BadSaveFileTests(RealSave save, ITestOutputHelper output) : IClassF
             Assert.True(loaded.Count is 2 or 3, kind);
             Assert.Equal(original[0].ToString(), loaded[0].ToString());
             Assert.Equal(original[2].ToString(), loaded[^1].ToString());
-            // Every button whose kind the board knows is on the board again, unless it lies where no
-            // slot can take it, which the board reports.
+            // Every button whose kind the board knows is on the board again: where no slot can take it,
+            // the board reports that and puts it into storage, or reports that storage is full.
             var known = loaded.Count(b => b.index < save.ButtonKindCount);
-            Assert.Equal(known - outcome.Infos.Count(i => i == "Could not snap the button!"), outcome.BoardButtons);
+            var stranded = outcome.Infos.Count(i => i == "Could not snap the button!");
+            var stored = outcome.Infos.Count(i => i == "A saved button had no place on this board and was put into storage.");
+            Assert.Equal(known - stranded + stored, outcome.BoardButtons);
             if (boardButtons >= 0) Assert.Equal(boardButtons, outcome.BoardButtons);
             if (loaded.Count == 3 && loaded[damaged].index >= save.ButtonKindCount)
                 Assert.Contains($"Could not find the button kind {loaded[damaged].index} of a saved button!", outcome.Infos);
