@@ -42,7 +42,10 @@ public static class Bicycle
     private static readonly Color Chrome = Color.FromHex("#B0BEC5");
     private static readonly Color Grip = Color.FromHex("#E53935");
 
-    public static SceneTemplate Create()
+    // Meshes and pictures are made when the object is first spawned, not while the game starts.
+    public static SceneTemplate Create() => CleanableBuilder.Deferred(TemplateName, Prepare);
+
+    private static Action<SceneObject> Prepare()
     {
         var wheelsMesh = WheelsMesh();
         var frameMesh = FrameMesh(out var frameCells);
@@ -57,7 +60,7 @@ public static class Bicycle
         var saddleDirt = PartTextures.Dirt("BikeSaddleDirt", 128, 53, PartTextures.DirtKind.Clay);
         var barDirt = PartTextures.Dirt("BikeHandlebarDirt", 128, 54, PartTextures.DirtKind.Clay);
 
-        return new SceneTemplate(TemplateName, root =>
+        return root =>
         {
             var scene = root.Scene;
             var cleanable = new Cleanable();
@@ -71,7 +74,7 @@ public static class Bicycle
             CleanableBuilder.Part(scene, model.Transform, "Handlebar", barMesh, barClean, barDirt, cleanable);
             cleanable.finishParticleFX = CleanableBuilder.FinishSparkles(scene, root.Transform, 2f, 1f);
             root.AddComponent(cleanable);
-        });
+        };
     }
 
     // Each wheel: a tyre (a ring standing in the Y-Z plane) round a closed disc, in its own quarter of the texture.

@@ -27,7 +27,10 @@ public static class Boot
     private static readonly Color TreadLight = Color.FromHex("#795548");
     private static readonly Color Inside = Color.FromHex("#3E2723");
 
-    public static SceneTemplate Create()
+    // Meshes and pictures are made when the object is first spawned, not while the game starts.
+    public static SceneTemplate Create() => CleanableBuilder.Deferred(TemplateName, Prepare);
+
+    private static Action<SceneObject> Prepare()
     {
         var shaftMesh = ShaftMesh();
         var footMesh = FootMesh();
@@ -39,7 +42,7 @@ public static class Boot
         var footDirt = PartTextures.Dirt("BootFootDirt", 256, 32);
         var soleDirt = PartTextures.Dirt("BootSoleDirt", 128, 33);
 
-        return new SceneTemplate(TemplateName, root =>
+        return root =>
         {
             var scene = root.Scene;
             var cleanable = new Cleanable { finishRatio = 0.72f };
@@ -52,7 +55,7 @@ public static class Boot
             CleanableBuilder.Part(scene, model.Transform, "Sole", soleMesh, soleClean, soleDirt, cleanable);
             cleanable.finishParticleFX = CleanableBuilder.FinishSparkles(scene, root.Transform, 1.8f, 1.2f);
             root.AddComponent(cleanable);
-        });
+        };
     }
 
     // The leg: a slightly waisted tube with a rolled rim and a dark inside; open at the bottom, on the sole.

@@ -18,6 +18,16 @@ public static class CleanableBuilder
     /// A part named <paramref name="name"/>: its mesh drawn with the clean look, a collider on the cleanable layer
     /// (the water's rays hit it), the dirt layer the brush washes off, and a counter of how much is washed.
     /// </summary>
+    /// <summary>
+    /// A template whose shared assets (meshes, clean looks, dirt layers) are made by <paramref name="prepare"/>
+    /// the first time a copy is spawned, then reused by every later copy.
+    /// </summary>
+    public static SceneTemplate Deferred(string name, Func<Action<SceneObject>> prepare)
+    {
+        Action<SceneObject>? build = null;
+        return new SceneTemplate(name, root => (build ??= prepare())(root));
+    }
+
     public static SceneObject Part(Scene scene, Transform model, string name, Mesh mesh, Material clean, Texture dirt, Cleanable cleanable)
     {
         var part = scene.CreateObject(name, model);

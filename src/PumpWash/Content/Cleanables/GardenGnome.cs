@@ -34,7 +34,10 @@ public static class GardenGnome
     private static readonly Color Hat = Color.FromHex("#E53935");
     private static readonly Color HatLight = Color.FromHex("#FF7043");
 
-    public static SceneTemplate Create()
+    // Meshes and pictures are made when the object is first spawned, not while the game starts.
+    public static SceneTemplate Create() => CleanableBuilder.Deferred(TemplateName, Prepare);
+
+    private static Action<SceneObject> Prepare()
     {
         var plinthMesh = PlinthMesh();
         var coatMesh = CoatMesh();
@@ -53,7 +56,7 @@ public static class GardenGnome
         var beardDirt = PartTextures.Dirt("GnomeBeardDirt", 256, 44, PartTextures.DirtKind.Clay);
         var hatDirt = PartTextures.Dirt("GnomeHatDirt", 256, 45, PartTextures.DirtKind.Clay);
 
-        return new SceneTemplate(TemplateName, root =>
+        return root =>
         {
             var scene = root.Scene;
             var cleanable = new Cleanable { finishRatio = 0.74f };
@@ -68,7 +71,7 @@ public static class GardenGnome
             CleanableBuilder.Part(scene, model.Transform, "Hat", hatMesh, hatClean, hatDirt, cleanable);
             cleanable.finishParticleFX = CleanableBuilder.FinishSparkles(scene, root.Transform, 1.7f, 1.3f);
             root.AddComponent(cleanable);
-        });
+        };
     }
 
     // A low round plinth of turf; its underside rests on the ground and is left out.

@@ -22,7 +22,10 @@ public static class OilBarrel
     private static readonly Color Steel = Color.FromHex("#90A4AE");
     private static readonly Color SteelLight = Color.FromHex("#ECEFF1");
 
-    public static SceneTemplate Create()
+    // Meshes and pictures are made when the object is first spawned, not while the game starts.
+    public static SceneTemplate Create() => CleanableBuilder.Deferred(TemplateName, Prepare);
+
+    private static Action<SceneObject> Prepare()
     {
         var drumMesh = Primitives.Cylinder(Radius, Height, 40);
         var hoopsMesh = HoopsMesh();
@@ -31,7 +34,7 @@ public static class OilBarrel
         var drumDirt = PartTextures.Dirt("BarrelDrumDirt", 512, 21, PartTextures.DirtKind.Grime);
         var hoopsDirt = PartTextures.Dirt("BarrelHoopsDirt", 128, 22, PartTextures.DirtKind.Grime);
 
-        return new SceneTemplate(TemplateName, root =>
+        return root =>
         {
             var scene = root.Scene;
             var cleanable = new Cleanable { finishRatio = 0.72f };
@@ -45,7 +48,7 @@ public static class OilBarrel
             hoops.Transform.LocalPosition = new Vector3(0f, Height * 0.5f, 0f);
             cleanable.finishParticleFX = CleanableBuilder.FinishSparkles(scene, root.Transform, 1.9f, 1f);
             root.AddComponent(cleanable);
-        });
+        };
     }
 
     private static Mesh HoopsMesh()

@@ -28,7 +28,10 @@ public static class ToyCar
     private static readonly Color Tyre = Color.FromHex("#2B2B30");
     private static readonly Color Hub = Color.FromHex("#C9CED6");
 
-    public static SceneTemplate Create()
+    // Meshes and pictures are made when the object is first spawned, not while the game starts.
+    public static SceneTemplate Create() => CleanableBuilder.Deferred(TemplateName, Prepare);
+
+    private static Action<SceneObject> Prepare()
     {
         var bodyMesh = BodyMesh(out var bodyFaces);
         var wheelMesh = WheelMesh();
@@ -37,7 +40,7 @@ public static class ToyCar
         var bodyDirt = PartTextures.Dirt("CarBodyDirt", 512, 11);
         var wheelDirt = PartTextures.Dirt("CarWheelDirt", 128, 12);
 
-        return new SceneTemplate(TemplateName, root =>
+        return root =>
         {
             var scene = root.Scene;
             var cleanable = new Cleanable { finishRatio = 0.7f };
@@ -49,7 +52,7 @@ public static class ToyCar
             CleanableBuilder.Part(scene, model.Transform, "Wheel", wheelMesh, wheelClean, wheelDirt, cleanable);
             cleanable.finishParticleFX = CleanableBuilder.FinishSparkles(scene, root.Transform, 2.2f, 1f);
             root.AddComponent(cleanable);
-        });
+        };
     }
 
     /// <summary>The lower body and the cabin, one texture cell per face; the faces that rest on something are left out.</summary>

@@ -29,7 +29,10 @@ public static class Vase
         new(0.5f, 2.38f), new(0.38f, 2.28f), new(0.34f, 2.05f), new(0f, 2.0f),
     };
 
-    public static SceneTemplate Create()
+    // Meshes and pictures are made when the object is first spawned, not while the game starts.
+    public static SceneTemplate Create() => CleanableBuilder.Deferred(TemplateName, Prepare);
+
+    private static Action<SceneObject> Prepare()
     {
         var bodyMesh = PartMeshes.Combine("VaseBody", new[]
         {
@@ -41,7 +44,7 @@ public static class Vase
         var bodyDirt = PartTextures.Dirt("VaseBodyDirt", 512, 61, PartTextures.DirtKind.Grime);
         var handlesDirt = PartTextures.Dirt("VaseHandlesDirt", 128, 62, PartTextures.DirtKind.Grime);
 
-        return new SceneTemplate(TemplateName, root =>
+        return root =>
         {
             var scene = root.Scene;
             var cleanable = new Cleanable();
@@ -53,7 +56,7 @@ public static class Vase
             CleanableBuilder.Part(scene, model.Transform, "Handles", handlesMesh, handlesClean, handlesDirt, cleanable);
             cleanable.finishParticleFX = CleanableBuilder.FinishSparkles(scene, root.Transform, 1.8f, 1.2f);
             root.AddComponent(cleanable);
-        });
+        };
     }
 
     // Two rings standing in the X-Y plane against the shoulder, one each side.
