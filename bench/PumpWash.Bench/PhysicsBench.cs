@@ -18,7 +18,7 @@ public static class PhysicsBench
         obj.Transform.LocalEulerAngles = new Vector3(10, 30, 0);
         obj.Transform.LocalScale = new Vector3(1.5f, 1f, 1.2f);
         var collider = obj.AddComponent<MeshCollider>();
-        collider.Mesh = Sphere(1f, 50, 50);
+        collider.Mesh = Primitives.Sphere(1f, 50, 51);
         var physics = scene.Physics;
 
         // Rays from around the object toward points near its centre: most hit, some graze past.
@@ -70,33 +70,7 @@ public static class PhysicsBench
         }
         var movedMedian = BenchReport.Median(MoveAndCast, report.Quick ? 20 : 100);
         report.Row("physics: turn the mesh collider, then ray cast", movedMedian * 1000.0 / RaysPerSample, "µs per ray (median)");
-        report.Note($"{hits} hits in all (keeps the casts from being optimised away)");
-    }
-
-    private static Mesh Sphere(float radius, int rings, int segments)
-    {
-        var vertices = new List<Vector3>();
-        for (var r = 0; r <= rings; r++)
-        {
-            var phi = MathF.PI * r / rings;
-            for (var s = 0; s <= segments; s++)
-            {
-                var theta = 2f * MathF.PI * s / segments;
-                vertices.Add(radius * new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta)));
-            }
-        }
-        var indices = new List<int>();
-        for (var r = 0; r < rings; r++)
-        for (var s = 0; s < segments; s++)
-        {
-            var a = r * (segments + 1) + s;
-            var b = a + segments + 1;
-            indices.AddRange(new[] { a, b, a + 1, b, b + 1, a + 1 });
-        }
-        var mesh = new Mesh("bench sphere");
-        mesh.SetVertices(vertices.ToArray());
-        mesh.SetTriangles(indices.ToArray());
-        return mesh;
+        report.Note($"{hits} hits in all (keeps the casts from being optimised away), {collider.Mesh!.IndexCount / 3} triangles");
     }
 
     private static Vector3 RandomUnit(Random random)
