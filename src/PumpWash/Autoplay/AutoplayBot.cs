@@ -260,7 +260,7 @@ public sealed class AutoplayBot : Component
             if (stored == null || stored.data!.nextLevel == null || IsBlocked(stored)) continue;
             foreach (var (placed, _) in level.placedButtons)
             {
-                if (placed == null || !placed.IsAlive || placed.data != stored.data || !IsAtRest(placed)) continue;
+                if (placed == null || !placed.IsOnBoard || placed.data != stored.data || !IsAtRest(placed)) continue;
                 if (TryDrag(camera, placed, slots[i]!.Transform.Position, holdFirst: true)) { merges++; return true; }
             }
         }
@@ -307,7 +307,7 @@ public sealed class AutoplayBot : Component
         MergeButton? weakest = null;
         foreach (var (button, _) in level.placedButtons)
         {
-            if (button == null || !button.IsAlive || button.data == null || IsBlocked(button) || !IsAtRest(button)) continue;
+            if (button == null || !button.IsOnBoard || button.data == null || IsBlocked(button) || !IsAtRest(button)) continue;
             if (weakest == null || button.data.value < weakest.data!.value) weakest = button;
         }
         if (weakest == null) return false;
@@ -334,7 +334,7 @@ public sealed class AutoplayBot : Component
     private static MergeButton? StoredButton(SnapPoint? slot)
     {
         var b = slot?.button;
-        if (b == null || !b.IsAlive || b.data == null || !IsAtRest(b)) return null;
+        if (b == null || !b.IsOnBoard || b.data == null || !IsAtRest(b)) return null;
         return b;
     }
 

@@ -59,9 +59,22 @@ public sealed class MergeButton : Component
     private SnapPoint?[] placeSearch = Array.Empty<SnapPoint?>();
     private readonly SnapPoint?[] storageSlots = new SnapPoint?[1];
     private SnapPoint?[] fieldSlots = Array.Empty<SnapPoint?>();
-    // Delegates made once: a press, a release and a glide happen many times a minute.
+    // Delegates made once: a press, a release, a glide and a merge happen many times a minute.
     private Action? afterGlide;
     private Action? settleModel;
+    private Action? mergeOnLanding;
+    private Action? settleMergePop;
+    private readonly Glide glide;
+    // Where the glide that ends in a merge lands, and with which stored button.
+    private Vector3 pendingMergePosition;
+    private MergeButton? pendingMergePartner;
+    // The kind the label was written for: a reused copy keeps its kind, so its label needs no new text.
+    private MergeButtonAsset? labelledKind;
+
+    public MergeButton() => glide = new Glide(this);
+
+    /// <summary>On the board: not merged away (a removed button waits, switched off, in the pool).</summary>
+    public bool IsOnBoard => IsAlive && SceneObject.ActiveInHierarchy;
 
     // ---- lifecycle ----------------------------------------------------------------------------
 
@@ -83,11 +96,12 @@ public sealed class MergeButton : Component
     {
         this.levelScript = levelScript;
         this.data = data;
-        if (text != null)
+        if (text != null && labelledKind != data)
         {
             var label = "+" + data.value.ToString("N0", CultureInfo.InvariantCulture);
             if (isNewButton) label += "<sprite name=\"waterdrop\">";
             text.Text = label;
+            labelledKind = data;
         }
         Initialize();
         if (showFX && isInititialized && spawnFXTemplate != null)
@@ -156,12 +170,13 @@ public sealed class MergeButton : Component
             var slot = newSnapPoints[0]!;
             if (slot.CanMerge(this))
             {
-                var other = slot.button!;
+                pendingMergePartner = slot.button!;
+                pendingMergePosition = target;
                 Disable();
-                other.Disable();
+                pendingMergePartner.Disable();
                 FreeSnapPoints();
                 slot.SetFree();
-                SnapToPosition(target, () => Merge(target, other));
+                SnapToPosition(target, mergeOnLanding ??= MergeOnLanding);
             }
             else
             {
@@ -221,10 +236,47 @@ public sealed class MergeButton : Component
         Scene.Tweens.LocalMoveY(moved, 0f, 0.1f).OnComplete(settleModel);
     }
 
+    /// <summary>
+    /// Unregisters the button and gives its object back to the pool, reset to the template's rest pose, so
+    /// the next button of its kind reuses it instead of building a new one (merges happen all the time).
+    /// </summary>
     public void Remove()
     {
         levelScript?.RemoveButton(this);
-        Destroy(SceneObject);
+        if (moveSmoothlyRoutine is { } running) StopRoutine(running);
+        moveSmoothlyRoutine = null;
+        isModelMovingSmoothly = false;
+        isDragging = false;
+        isInititialized = false;
+        dropWouldLand = false;
+        dropMergePartner = null;
+        pendingMergePartner = null;
+        snapPoints = Array.Empty<SnapPoint?>();
+        dragOffset = Vector3.Zero;
+        localModelTargetPosition = Vector3.Zero;
+        if (model != null)
+        {
+            Scene.Tweens.KillTarget(model);
+            model.LocalPosition = Vector3.Zero;
+            model.LocalScale = Vector3.One;
+        }
+        if (pushPart != null)
+        {
+            Scene.Tweens.KillTarget(pushPart);
+            var rest = pushPart.LocalPosition;
+            pushPart.LocalPosition = new Vector3(rest.X, 0f, rest.Z);
+        }
+        if (placeholder != null)
+        {
+            placeholder.LocalPosition = Vector3.Zero;
+            placeholder.SceneObject.SetActive(false);
+        }
+        if (dragPoint != null)
+        {
+            dragPoint.LocalPosition = Vector3.Zero;
+            dragPoint.SceneObject.SetActive(false);
+        }
+        Scene.Pool.Despawn(SceneObject);
     }
 
     public void Enable()
@@ -280,6 +332,13 @@ public sealed class MergeButton : Component
             if (slot != null && slot.button == this) slot.SetFree();
     }
 
+    private void MergeOnLanding()
+    {
+        var partner = pendingMergePartner;
+        pendingMergePartner = null;
+        if (partner != null) Merge(pendingMergePosition, partner);
+    }
+
     private void Merge(Vector3 mergePosition, MergeButton otherMergeButton)
     {
         var level = levelScript;
@@ -291,15 +350,20 @@ public sealed class MergeButton : Component
         if (level.mergeButtonAudioClip != null)
             AudioManager.Instance?.PlaySoundEffectClip(level.mergeButtonAudioClip, 1f, false, false);
 
-        var mergedModel = merged?.model;
-        if (mergedModel != null)
-        {
-            Scene.Tweens.Scale(mergedModel, 1.5f, 0.15f).SetLoops(2, LoopType.Yoyo).OnComplete(() =>
-            {
-                if (merged!.IsAlive) mergedModel.LocalScale = Vector3.One;
-            });
-        }
+        merged?.PopAfterMerge();
         level.FinishTutorialMerge();
+    }
+
+    // The new button swells and settles back once.
+    private void PopAfterMerge()
+    {
+        if (model == null) return;
+        Scene.Tweens.Scale(model, 1.5f, 0.15f).SetLoops(2, LoopType.Yoyo).OnComplete(settleMergePop ??= SettleMergePop);
+    }
+
+    private void SettleMergePop()
+    {
+        if (IsOnBoard && model != null) model.LocalScale = Vector3.One;
     }
 
     // ---- the glide ----------------------------------------------------------------------------
@@ -307,27 +371,68 @@ public sealed class MergeButton : Component
     private void MoveSmoothly(float duration, Action? callback)
     {
         if (moveSmoothlyRoutine is { } running) StopRoutine(running);
-        moveSmoothlyRoutine = StartRoutine(MoveModelSmoothly(duration, callback));
+        glide.Restart(duration, callback);
+        moveSmoothlyRoutine = StartRoutine(glide);
     }
 
-    // Quadratic ease: slow first, fast at the end. The target is read every step, so it can move.
-    private IEnumerator<Wait> MoveModelSmoothly(float duration, Action? callback)
+    /// <summary>
+    /// The glide of the model to its target as a frame routine. One per button, restarted for every glide,
+    /// so a drag or a drop makes no new routine object. Quadratic ease: slow first, fast at the end; the
+    /// target is read every step, so it can move.
+    /// </summary>
+    private sealed class Glide : IEnumerator<Wait>
     {
-        if (model == null) yield break;
-        var remaining = duration;
-        var start = model.LocalPosition;
-        isModelMovingSmoothly = true;
-        while (remaining > 0f && !IsSamePosition(start, localModelTargetPosition))
+        private readonly MergeButton owner;
+        private float duration;
+        private float remaining;
+        private Vector3 start;
+        private Action? callback;
+        private bool started;
+
+        public Glide(MergeButton owner) => this.owner = owner;
+
+        public Wait Current => Wait.NextFrame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Restart(float duration, Action? callback)
         {
-            remaining -= Clock.DeltaTime;
-            var linear = 1f - remaining / duration;
-            var t = MathF.Min(linear * linear, 1f);
-            model.LocalPosition = start + (localModelTargetPosition - start) * t;
-            yield return Wait.NextFrame;
+            this.duration = duration;
+            this.callback = callback;
+            started = false;
         }
-        model.LocalPosition = localModelTargetPosition;
-        isModelMovingSmoothly = false;
-        callback?.Invoke();
+
+        public bool MoveNext()
+        {
+            var model = owner.model;
+            if (model == null) return false;
+            if (!started)
+            {
+                started = true;
+                remaining = duration;
+                start = model.LocalPosition;
+                owner.isModelMovingSmoothly = true;
+            }
+            var target = owner.localModelTargetPosition;
+            if (remaining > 0f && !IsSamePosition(start, target))
+            {
+                remaining -= owner.Clock.DeltaTime;
+                var linear = 1f - remaining / duration;
+                var t = MathF.Min(linear * linear, 1f);
+                model.LocalPosition = start + (target - start) * t;
+                return true;
+            }
+            model.LocalPosition = target;
+            owner.isModelMovingSmoothly = false;
+            var done = callback;
+            callback = null;
+            done?.Invoke();
+            return false;
+        }
+
+        public void Reset() => started = false;
+
+        public void Dispose() { }
     }
 
     // ---- the two searches ---------------------------------------------------------------------

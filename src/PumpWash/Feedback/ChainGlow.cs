@@ -59,7 +59,7 @@ public sealed class ChainGlow : Component
         lit.Clear();
         foreach (var (button, _) in level.placedButtons)
         {
-            if (!button.IsAlive) continue;
+            if (!button.IsOnBoard) continue;
             var look = ButtonLook.Of(button);
             look.SetGlowing(true);
             lit.Add(look);
@@ -68,7 +68,7 @@ public sealed class ChainGlow : Component
         for (var i = 0; i < all.Count; i++)
         {
             var button = all[i];
-            if (!button.IsAlive || level.placedButtons.ContainsKey(button)) continue;
+            if (!button.IsOnBoard || level.placedButtons.ContainsKey(button)) continue;
             // A button that never glowed needs no look yet.
             var look = button.GetComponent<ButtonLook>();
             look?.SetGlowing(false);

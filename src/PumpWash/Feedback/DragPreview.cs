@@ -40,7 +40,7 @@ public sealed class DragPreview : Component
         dragged.SetPreview(button.dropWouldLand ? DropPreview.Lands : DropPreview.Refused);
 
         var other = button.dropMergePartner;
-        if (other != null && !other.IsAlive) other = null;
+        if (other != null && !other.IsOnBoard) other = null;
         if (partner?.button != other)
         {
             partner?.SetHighlighted(false);
@@ -56,11 +56,11 @@ public sealed class DragPreview : Component
     {
         if (level == null) return null;
         var selected = level.selectedButton;
-        if (selected != null && selected.IsAlive && selected.isDragging) return selected;
+        if (selected != null && selected.IsOnBoard && selected.isDragging) return selected;
         // A drag can also be started by the board's own code, without a selection.
         var all = level.buttons;
         for (var i = 0; i < all.Count; i++)
-            if (all[i].isDragging && all[i].IsAlive) return all[i];
+            if (all[i].isDragging && all[i].IsOnBoard) return all[i];
         return null;
     }
 

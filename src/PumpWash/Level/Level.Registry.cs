@@ -19,8 +19,8 @@ public partial class Level
             Log.Info("The button kind " + data + " has no template!");
             return null;
         }
-        var obj = Scene.Spawn(data.template, buttonHolder);
-        obj.Transform.Position = position;
+        // From the pool: a merge gives two buttons back, and the next buttons of their kinds reuse them.
+        var obj = Scene.Pool.Spawn(data.template, position, Quaternion.Identity, buttonHolder);
         obj.Transform.LocalRotation = Quaternion.Identity;
         var button = obj.GetComponent<MergeButton>();
         if (button == null)

@@ -62,7 +62,7 @@ public class MergeButtonTests
         board.DragTo(moved, Vector3.Zero);
 
         Assert.Equal(new[] { still, moved }, board.Level.buttons);
-        Assert.True(still.IsAlive && moved.IsAlive);
+        Assert.True(still.IsOnBoard && moved.IsOnBoard);
         Assert.Same(moved, board.MergeSlot(1).button);
         Assert.Equal(new Vector3(2f, 0f, 0f), moved.Transform.Position);
     }
@@ -85,9 +85,44 @@ public class MergeButtonTests
         var merged = Assert.Single(board.Level.buttons);
         Assert.Same(board.Kinds[1], merged.data);
         Assert.Same(merged, board.MergeSlot(0).button);
-        Assert.False(target.IsAlive);
-        Assert.False(moved.IsAlive);
+        Assert.False(target.IsOnBoard);
+        Assert.False(moved.IsOnBoard);
         Assert.Equal("+3<sprite name=\"waterdrop\">", merged.text!.Text);
+    }
+
+    [Fact]
+    public void Merge_RemovedButtonsComeBackFromThePoolAtRestAndMergeAgain()
+    {
+        using var board = new BareBoard(new RigSpec { mergeSlots = RigSpec.Row(3, 2f) });
+        var target = board.PutOnMerge(0, 0);
+        var moved = board.PutOnMerge(0, 1);
+        // A drag in progress at the merge: lifted, its placeholder and drag point showing.
+        board.DragTo(moved, Vector3.Zero);
+        var merged = board.Level.buttons.Single();
+
+        var again = board.PutOnMerge(0, 1);
+
+        Assert.True(ReferenceEquals(again, target) || ReferenceEquals(again, moved));
+        Assert.True(again.IsOnBoard);
+        Assert.Equal(new[] { merged, again }, board.Level.buttons);
+        Assert.Equal(new SnapPoint?[] { board.MergeSlot(1) }, again.snapPoints);
+        Assert.Same(again, board.MergeSlot(1).button);
+        Assert.Equal(Vector3.Zero, again.model!.LocalPosition);
+        Assert.Equal(Vector3.One, again.model.LocalScale);
+        Assert.False(again.placeholder!.SceneObject.ActiveSelf);
+        Assert.False(again.isDragging || again.isModelMovingSmoothly);
+        Assert.True(again.selectable!.Enabled);
+        Assert.Equal("+1<sprite name=\"waterdrop\">", again.text!.Text);
+
+        // And it merges like a new one: kind 0 onto it, then the two of kind 1 together.
+        var third = board.PutOnMerge(0, 2);
+        board.DragTo(third, new Vector3(2f, 0f, 0f));
+        var second = board.MergeSlot(1).button!;
+        Assert.Same(board.Kinds[1], second.data);
+        board.DragTo(second, Vector3.Zero);
+        board.Step(30); // the merge pop
+        Assert.Same(board.Kinds[2], board.Level.buttons.Single().data);
+        Assert.Equal(Vector3.One, board.Level.buttons.Single().model!.LocalScale);
     }
 
     [Theory]

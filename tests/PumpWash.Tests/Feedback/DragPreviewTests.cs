@@ -49,6 +49,6 @@ public class DragPreviewTests
         Assert.Equal(LookBoard.GhostColor, LookBoard.GhostOf(dragged).Material!.Color);
         Assert.Equal(0f, LookBoard.ModelOf(partner).Material!.Emission);
         board.Step(30);
-        Assert.Equal(merges, !partner.IsAlive);
+        Assert.Equal(merges, !partner.IsOnBoard);
     }
 }

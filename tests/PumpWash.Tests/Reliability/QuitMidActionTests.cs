@@ -124,7 +124,7 @@ public sealed class QuitMidActionTests : IDisposable
         var level = r.Host.Scene.FindObjectOfType<GameLevel>();
         if (level == null) return false;
         foreach (var b in level.buttons)
-            if (b.isModelMovingSmoothly && !b.isDragging && b.dropMergePartner is { IsAlive: true } partner && level.buttons.Contains(partner))
+            if (b.isModelMovingSmoothly && !b.isDragging && b.dropMergePartner is { IsOnBoard: true } partner && level.buttons.Contains(partner))
                 return true;
         return false;
     }
