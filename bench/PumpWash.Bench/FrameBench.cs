@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using PumpWash.Autoplay;
 using PumpWash.Platform.Painting;
 using PumpWash.Platform.Rendering;
@@ -104,6 +105,11 @@ public static class FrameBench
 internal sealed class FullBoard : IDisposable
 {
     private const int TendInterval = 60;
+    private const int TapInterval = 12;
+    private const int TapHoldFrames = 3;
+    private const int ThumbFinger = 8;
+    private Vector2? thumb;
+    private int thumbTaps;
     private const int FullPlaceField = 16;
     private readonly string directory;
 
@@ -163,11 +169,8 @@ internal sealed class FullBoard : IDisposable
         var frames = (int)(seconds / FrameBench.Step);
         for (var i = 0; i < frames; i++)
         {
-            if (i % TendInterval == 0)
-            {
-                if (richBot) StateManager.Instance!.SetCoins(1e9f);
-                else Tend();
-            }
+            if (richBot && i % TendInterval == 0) StateManager.Instance!.SetCoins(1e9f);
+            else BetweenFrames(i);
             Host.Step(FrameBench.Step);
         }
     }
@@ -191,7 +194,7 @@ internal sealed class FullBoard : IDisposable
         var times = new double[count];
         for (var i = 0; i < count; i++)
         {
-            if (i % TendInterval == 0) Tend();
+            BetweenFrames(i);
             var start = Stopwatch.GetTimestamp();
             Host.Step(FrameBench.Step);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -206,7 +209,7 @@ internal sealed class FullBoard : IDisposable
         long total = 0;
         for (var i = 0; i < frames; i++)
         {
-            if (i % TendInterval == 0) Tend();
+            BetweenFrames(i);
             var before = GC.GetAllocatedBytesForCurrentThread();
             Host.Step(FrameBench.Step);
             total += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -221,7 +224,7 @@ internal sealed class FullBoard : IDisposable
         {
             for (var i = 0; i < frames; i++)
             {
-                if (i % TendInterval == 0) Tend();
+                BetweenFrames(i);
                 profile.Step(FrameBench.Step);
             }
             types.Print(report);
@@ -252,6 +255,39 @@ internal sealed class FullBoard : IDisposable
         }
     }
 
+    /// <summary>What happens between two frames, outside the measured step: the board is tended and the thumb taps.</summary>
+    private void BetweenFrames(int frame)
+    {
+        if (frame % TendInterval == 0) Tend();
+        Thumb(frame);
+    }
+
+    /// <summary>
+    /// A second finger taps the dirty object five times a second, as a player's thumb does between the
+    /// bot's purchases and merges (the bot itself taps only when it has nothing else to do, which on a
+    /// full board with coins to spend is hardly ever).
+    /// </summary>
+    private void Thumb(int frame)
+    {
+        var touch = Host.Scene.Touch;
+        switch (frame % TapInterval)
+        {
+            case 0:
+                var camera = Host.Scene.MainCamera;
+                var cleanable = Level.cleanable;
+                if (camera == null || cleanable == null) return;
+                var p = camera.WorldToScreenPoint(cleanable.Transform.Position);
+                thumb = new Vector2(p.X, p.Y);
+                touch.FeedDown(ThumbFinger, thumb.Value);
+                thumbTaps++;
+                break;
+            case TapHoldFrames when thumb is { } down:
+                touch.FeedUp(ThumbFinger, down);
+                thumb = null;
+                break;
+        }
+    }
+
     /// <summary>
     /// Between timed frames: the dirty object gets its dirt back before it would be clean, and place
     /// slots the bot emptied get buttons again, so the board stays full and connected.
@@ -275,7 +311,7 @@ internal sealed class FullBoard : IDisposable
         var bot = Host.Scene.FindObjectOfType<AutoplayBot>()!;
         var ratio = level.cleanable != null ? ChangeCounter.GetRatio(Host.Scene, level.cleanable.changeCounters) : 0f;
         return $"board: {jets} sprayers, {pipes} pipes, {level.buttons.Count} buttons ({level.placedButtons.Count} connected, {stored} stored), " +
-               $"washed {ratio:P0}; {Host.Scene.Tweens.ActiveCount} tweens, {Host.Scene.Routines.Count} routines, {Host.Scene.CountObjects()} objects; bot: {bot.taps} taps, {bot.buttonPurchases} buys, {bot.merges} merges, {bot.placements} placements, {bot.swaps} swaps";
+               $"washed {ratio:P0}; {Host.Scene.Tweens.ActiveCount} tweens, {Host.Scene.Routines.Count} routines, {Host.Scene.CountObjects()} objects; thumb: {thumbTaps} taps; bot: {bot.taps} taps, {bot.buttonPurchases} buys, {bot.merges} merges, {bot.placements} placements, {bot.swaps} swaps";
     }
 
     /// <summary>Waits until every queued save is on the disk.</summary>

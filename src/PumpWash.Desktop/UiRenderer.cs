@@ -292,7 +292,7 @@ public sealed unsafe class UiRenderer
                 x += w + gap * 2f;
                 continue;
             }
-            var s = run.Value;
+            var s = run.Chars.Span;
             for (var i = 0; i < s.Length; i++)
             {
                 int codepoint = s[i];
@@ -341,7 +341,7 @@ public sealed unsafe class UiRenderer
                 if (sprite != null) width += size * 1.05f * sprite.Aspect + size * 0.12f;
                 continue;
             }
-            var s = run.Value;
+            var s = run.Chars.Span;
             for (var i = 0; i < s.Length; i++)
             {
                 int codepoint = s[i];

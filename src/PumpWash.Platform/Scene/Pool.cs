@@ -34,6 +34,7 @@ public sealed class Pool
     private readonly Scene scene;
     private readonly Dictionary<SceneObject, Copy> copies = new();
     private readonly Dictionary<SceneTemplate, List<Copy>> available = new();
+    private readonly Dictionary<SceneTemplate, int> liveCopies = new();
     private SceneObject? root;
 
     internal Pool(Scene scene) => this.scene = scene;
@@ -73,6 +74,8 @@ public sealed class Pool
         var obj = scene.Spawn(template, position, rotation, parent);
         var made = new Copy(this, obj, template) { InUse = true, UseSerial = 1 };
         copies[obj] = made;
+        // Room for every copy of the template to wait at once, made now: giving back never grows the list.
+        Waiting(template).EnsureCapacity(++LiveCopies(template));
         CountCreated++;
         CountInUse++;
         return obj;
@@ -108,6 +111,7 @@ public sealed class Pool
     internal void ObjectDestroyed(SceneObject obj)
     {
         if (!copies.Remove(obj, out var copy)) return;
+        LiveCopies(copy.Template)--;
         scene.Timers.Cancel(copy.Pending);
         if (copy.InUse) CountInUse--;
         else if (available.TryGetValue(copy.Template, out var list)) list.Remove(copy);
@@ -135,13 +139,21 @@ public sealed class Pool
         var obj = copy.Object;
         obj.SetActive(false);
         obj.Transform.SetParent(Root().Transform, worldPositionStays: false);
-        if (!available.TryGetValue(copy.Template, out var list))
+        Waiting(copy.Template).Add(copy);
+    }
+
+    private List<Copy> Waiting(SceneTemplate template)
+    {
+        if (!available.TryGetValue(template, out var list))
         {
             list = new List<Copy>();
-            available[copy.Template] = list;
+            available[template] = list;
         }
-        list.Add(copy);
+        return list;
     }
+
+    private ref int LiveCopies(SceneTemplate template) =>
+        ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(liveCopies, template, out _);
 
     private SceneObject Root()
     {

@@ -7,6 +7,12 @@ public interface ITextLabel
 {
     string Text { get; set; }
 
+    /// <summary>Shows these characters; a counter that writes its digits here makes no string per change.</summary>
+    void SetText(ReadOnlySpan<char> chars);
+
+    /// <summary>Whether any text is shown.</summary>
+    bool HasText { get; }
+
     Color Color { get; set; }
 
     /// <summary>The text split into plain runs and inline sprites; re-parsed only when the text changes.</summary>

@@ -17,65 +17,78 @@ public static class RichText
     }
 
     /// <summary>Appends the runs of <paramref name="text"/> to <paramref name="runs"/> (cleared first).</summary>
-    public static void Parse(string? text, List<TextRun> runs)
+    public static void Parse(string? text, List<TextRun> runs) => Parse(text.AsMemory(), runs);
+
+    /// <summary>
+    /// Appends the runs of <paramref name="text"/> to <paramref name="runs"/> (cleared first). Plain runs are
+    /// slices of <paramref name="text"/>; only a sprite's name is copied out.
+    /// </summary>
+    public static void Parse(ReadOnlyMemory<char> text, List<TextRun> runs)
     {
         runs.Clear();
-        if (string.IsNullOrEmpty(text)) return;
+        var s = text.Span;
+        if (s.IsEmpty) return;
         var plainStart = 0;
         var i = 0;
-        while (i < text.Length)
+        while (i < s.Length)
         {
-            if (text[i] == '<' && TryReadTag(text, i, out var name, out var end))
+            if (s[i] == '<' && TryReadTag(s, i, out var nameStart, out var nameLength, out var end))
             {
-                if (i > plainStart) runs.Add(TextRun.Plain(text.Substring(plainStart, i - plainStart)));
-                runs.Add(TextRun.Icon(name));
+                if (i > plainStart) runs.Add(TextRun.Plain(text.Slice(plainStart, i - plainStart)));
+                runs.Add(TextRun.Icon(s.Slice(nameStart, nameLength).ToString()));
                 i = end;
                 plainStart = end;
                 continue;
             }
             i++;
         }
-        if (plainStart < text.Length) runs.Add(TextRun.Plain(text.Substring(plainStart)));
+        if (plainStart < s.Length) runs.Add(TextRun.Plain(text.Slice(plainStart)));
     }
 
     // Reads <sprite name="x"> at start; end is the index after '>'.
-    private static bool TryReadTag(string s, int start, out string name, out int end)
+    private static bool TryReadTag(ReadOnlySpan<char> s, int start, out int nameStart, out int nameLength, out int end)
     {
-        name = "";
+        nameStart = 0;
+        nameLength = 0;
         end = start;
-        if (string.Compare(s, start, Open, 0, Open.Length, StringComparison.OrdinalIgnoreCase) != 0) return false;
+        if (!StartsWithIgnoreCase(s, start, Open)) return false;
         var i = start + Open.Length;
         if (i >= s.Length || !char.IsWhiteSpace(s[i])) return false;
         while (i < s.Length && char.IsWhiteSpace(s[i])) i++;
-        if (string.Compare(s, i, "name", 0, 4, StringComparison.OrdinalIgnoreCase) != 0) return false;
+        if (!StartsWithIgnoreCase(s, i, "name")) return false;
         i += 4;
         while (i < s.Length && char.IsWhiteSpace(s[i])) i++;
         if (i >= s.Length || s[i] != '=') return false;
         i++;
         while (i < s.Length && char.IsWhiteSpace(s[i])) i++;
         if (i >= s.Length) return false;
-        int nameStart, nameEnd;
+        int first, last;
         var quote = s[i];
         if (quote == '"' || quote == '\'')
         {
-            nameStart = i + 1;
-            nameEnd = s.IndexOf(quote, nameStart);
-            if (nameEnd < 0) return false;
-            i = nameEnd + 1;
+            first = i + 1;
+            var close = s[first..].IndexOf(quote);
+            if (close < 0) return false;
+            last = first + close;
+            i = last + 1;
         }
         else
         {
-            nameStart = i;
+            first = i;
             while (i < s.Length && s[i] != '>' && s[i] != '<' && s[i] != '"' && s[i] != '\'' && !char.IsWhiteSpace(s[i])) i++;
-            nameEnd = i;
+            last = i;
         }
         while (i < s.Length && char.IsWhiteSpace(s[i])) i++;
         if (i >= s.Length || s[i] != '>') return false;
-        if (nameEnd <= nameStart) return false;
-        var n = s.Substring(nameStart, nameEnd - nameStart);
-        if (n.IndexOf('<') >= 0 || n.IndexOf('>') >= 0) return false;
-        name = n;
+        if (last <= first) return false;
+        var name = s[first..last];
+        if (name.IndexOfAny('<', '>') >= 0) return false;
+        nameStart = first;
+        nameLength = last - first;
         end = i + 1;
         return true;
     }
+
+    private static bool StartsWithIgnoreCase(ReadOnlySpan<char> s, int start, string word) =>
+        start <= s.Length && s[start..].StartsWith(word, StringComparison.OrdinalIgnoreCase);
 }

@@ -8,8 +8,7 @@ namespace PumpWash.Platform.UI;
 /// </summary>
 public sealed class TextLabel : UIGraphic, ITextLabel
 {
-    private readonly List<TextRun> runs = new();
-    private string text = "";
+    private readonly LabelText content = new();
 
     public TextLabel()
     {
@@ -18,17 +17,15 @@ public sealed class TextLabel : UIGraphic, ITextLabel
 
     public string Text
     {
-        get => text;
-        set
-        {
-            value ??= "";
-            if (string.Equals(text, value, StringComparison.Ordinal)) return;
-            text = value;
-            RichText.Parse(text, runs);
-        }
+        get => content.Text;
+        set => content.Text = value;
     }
 
-    public IReadOnlyList<TextRun> Runs => runs;
+    public void SetText(ReadOnlySpan<char> chars) => content.Set(chars);
+
+    public bool HasText => !content.Current.IsEmpty;
+
+    public IReadOnlyList<TextRun> Runs => content.Runs;
 
     /// <summary>Height of a line's letters in canvas units.</summary>
     public float FontSize { get; set; } = 48f;

@@ -11,23 +11,20 @@ namespace PumpWash.Platform.UI;
 /// </summary>
 public sealed class WorldLabel : Component, ITextLabel
 {
-    private readonly List<TextRun> runs = new();
-    private string text = "";
+    private readonly LabelText content = new();
     private UISystem? system;
 
     public string Text
     {
-        get => text;
-        set
-        {
-            value ??= "";
-            if (string.Equals(text, value, StringComparison.Ordinal)) return;
-            text = value;
-            RichText.Parse(text, runs);
-        }
+        get => content.Text;
+        set => content.Text = value;
     }
 
-    public IReadOnlyList<TextRun> Runs => runs;
+    public void SetText(ReadOnlySpan<char> chars) => content.Set(chars);
+
+    public bool HasText => !content.Current.IsEmpty;
+
+    public IReadOnlyList<TextRun> Runs => content.Runs;
 
     public Color Color { get; set; } = Color.White;
 

@@ -10,12 +10,14 @@ public sealed class SpawnPuff : Component
     public float growDuration = 0.25f;
     public float shrinkDuration = 0.35f;
 
+    private Action? shrinkAway;
+
     protected override void OnEnabled()
     {
         Scene.Tweens.KillTarget(Transform);
         Transform.LocalScale = new Vector3(0.3f);
-        var shrink = shrinkDuration;
-        Scene.Tweens.Scale(Transform, peakScale, growDuration)
-            .OnComplete(() => Scene.Tweens.Scale(Transform, 0f, shrink));
+        Scene.Tweens.Scale(Transform, peakScale, growDuration).OnComplete(shrinkAway ??= ShrinkAway);
     }
+
+    private void ShrinkAway() => Scene.Tweens.Scale(Transform, 0f, shrinkDuration);
 }

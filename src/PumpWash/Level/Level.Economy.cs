@@ -10,6 +10,8 @@ using PumpWash.UI;
 // Coins, button purchases and experience, and the HUD that shows them.
 public partial class Level
 {
+    private readonly List<SnapPoint> freeStorageSlots = new();
+
     /// <summary>Buys one button of the first kind onto a free storage slot, if the coins suffice.</summary>
     public void BuyButton()
     {
@@ -71,7 +73,8 @@ public partial class Level
 
     private void AddButton()
     {
-        var free = new List<SnapPoint>();
+        var free = freeStorageSlots;
+        free.Clear();
         foreach (var slot in mergeFieldSnapPoints)
             if (slot != null && slot.IsFree()) free.Add(slot);
         if (free.Count == 0)

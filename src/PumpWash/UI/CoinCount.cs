@@ -47,13 +47,12 @@ public sealed class CoinCount : Component
 
     private void Show(int value)
     {
-        if (value == shownValue && coinText != null && coinText.Text.Length > 0) return;
+        if (value == shownValue && coinText != null && coinText.HasText) return;
         shownValue = value;
-        SetText(value.ToString(CultureInfo.InvariantCulture));
-    }
-
-    private void SetText(string newText)
-    {
-        if (coinText != null) coinText.Text = newText;
+        if (coinText == null) return;
+        // Written into the label's own characters: a count makes no string per number it passes.
+        Span<char> chars = stackalloc char[16];
+        value.TryFormat(chars, out var written, default, CultureInfo.InvariantCulture);
+        coinText.SetText(chars[..written]);
     }
 }

@@ -60,7 +60,13 @@ public class InGameScreen : UIScreen
 
     public virtual void UpdateXPLevel(int level)
     {
-        if (xPLevelText != null) xPLevelText.Text = "Lv" + level.ToString(CultureInfo.InvariantCulture);
+        if (xPLevelText == null) return;
+        // Called on every tap; the label keeps its characters while the level stays the same.
+        Span<char> chars = stackalloc char[16];
+        chars[0] = 'L';
+        chars[1] = 'v';
+        level.TryFormat(chars[2..], out var written, default, CultureInfo.InvariantCulture);
+        xPLevelText.SetText(chars[..(written + 2)]);
     }
 
     /// <summary>The in-game counter never counts: it shows the new number at once.</summary>
@@ -72,7 +78,10 @@ public class InGameScreen : UIScreen
     public virtual void UpdateBuyButtonButton(int nextPrice, bool active)
     {
         if (buyButton != null) buyButton.Interactable = active;
-        if (buyButtonPriceText != null) buyButtonPriceText.Text = nextPrice.ToString(CultureInfo.InvariantCulture);
+        if (buyButtonPriceText == null) return;
+        Span<char> chars = stackalloc char[16];
+        nextPrice.TryFormat(chars, out var written, default, CultureInfo.InvariantCulture);
+        buyButtonPriceText.SetText(chars[..written]);
     }
 
     /// <summary>Invoked by the buy control: the board buys a button if the coins suffice.</summary>

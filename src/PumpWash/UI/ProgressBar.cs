@@ -53,10 +53,16 @@ public sealed class ProgressBar : Component
         if (progressBar != null) progressBar.Value = float.IsFinite(ratio) ? Math.Clamp(ratio, 0f, 1f) : 0f;
         var value = CeilToInt(currentValue);
         var max = CeilToInt(maxValue);
-        if (countText == null || (value == shownValue && max == shownMax && countText.Text.Length > 0)) return;
+        if (countText == null || (value == shownValue && max == shownMax && countText.HasText)) return;
         shownValue = value;
         shownMax = max;
-        countText.Text = string.Concat(value.ToString(CultureInfo.InvariantCulture), "/", max.ToString(CultureInfo.InvariantCulture));
+        // Every tap moves the count: it is written into the label's own characters, not a new string.
+        // (TryFormat, not an interpolated TryWrite: the generic handler can box before the JIT tiers up.)
+        Span<char> chars = stackalloc char[24];
+        value.TryFormat(chars, out var a, default, CultureInfo.InvariantCulture);
+        chars[a] = '/';
+        max.TryFormat(chars[(a + 1)..], out var b, default, CultureInfo.InvariantCulture);
+        countText.SetText(chars[..(a + 1 + b)]);
     }
 
     private static int CeilToInt(float v)

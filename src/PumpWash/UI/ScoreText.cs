@@ -12,19 +12,18 @@ public sealed class ScoreText : Component
     public string animationName = "Show";
     public float destroyDelay = 2f;
 
-    // Sprayers pay the same amount many times in a row: its text is made once.
-    private float shownScore = float.NaN;
-    private string shownText = "";
-
     /// <summary>Shows "$" and the score with at most one decimal, animates, and returns to the pool after <see cref="destroyDelay"/>.</summary>
     public void ShowScore(float score)
     {
-        if (!score.Equals(shownScore))
+        if (text != null)
         {
-            shownScore = score;
-            shownText = "$" + score.ToString("0.#", CultureInfo.CurrentCulture);
+            // Written into the label's own characters: a payout makes no string. (Through an
+            // interpolated TryWrite the float would be boxed; its own TryFormat allocates nothing.)
+            Span<char> chars = stackalloc char[48];
+            chars[0] = '$';
+            if (score.TryFormat(chars[1..], out var written, "0.#", CultureInfo.CurrentCulture)) text.SetText(chars[..(written + 1)]);
+            else text.Text = "$" + score.ToString("0.#", CultureInfo.CurrentCulture);
         }
-        if (text != null) text.Text = shownText;
         anim?.Play(animationName);
         Scene.Pool.Despawn(SceneObject, destroyDelay);
     }

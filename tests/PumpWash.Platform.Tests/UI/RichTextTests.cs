@@ -31,14 +31,45 @@ public class RichTextTests
         var label = scene.CreateObject("Label").AddComponent<TextLabel>();
 
         label.Text = "+5<sprite name=\"waterdrop\">";
-        var first = label.Runs[0].Value;
+        var first = label.Runs[0].Chars;
         label.Text = "+" + 5 + "<sprite name=\"waterdrop\">";   // equal text, another string
-        Assert.Same(first, label.Runs[0].Value);
+        Assert.True(first.Equals(label.Runs[0].Chars)); // the same slice: not split again
+        label.SetText("+5<sprite name=\"waterdrop\">");
+        Assert.True(first.Equals(label.Runs[0].Chars));
 
         label.Text = "+6";
         Assert.Equal("T(+6)", Describe(label.Runs));
         label.Text = null!;
         Assert.Empty(label.Runs);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Label_SetText_ShowsTheCharactersUntilAStringReplacesThem(bool inWorld)
+    {
+        var scene = TestWorld.NewScene();
+        var owner = scene.CreateObject("Label");
+        ITextLabel label = inWorld ? owner.AddComponent<WorldLabel>() : owner.AddComponent<TextLabel>();
+
+        label.SetText("1,234<sprite name=\"coin\"> left");
+        Assert.Equal("T(1,234)|S(coin)|T( left)", Describe(label.Runs));
+        // A shorter text rewrites the buffer in place; the runs follow it, not the old characters.
+        label.SetText("12/40");
+        Assert.Equal("T(12/40)", Describe(label.Runs));
+        Assert.Equal("12/40", label.Text);
+
+        label.Text = "Lv3";
+        label.SetText("Lv3"); // the same characters: kept as they are
+        Assert.Equal("Lv3", label.Text);
+        label.SetText("Lv4");
+        Assert.Equal("Lv4", label.Text);
+        Assert.True(label.HasText);
+
+        label.SetText("");
+        Assert.Empty(label.Runs);
+        Assert.False(label.HasText);
+        Assert.Equal("", label.Text);
     }
 
     private static string Describe(IReadOnlyList<TextRun> runs)
