@@ -243,6 +243,7 @@ public sealed class MergeButton : Component
     public void Remove()
     {
         levelScript?.RemoveButton(this);
+        levelScript = null; // a copy waiting in the pool must not keep a finished board alive
         if (moveSmoothlyRoutine is { } running) StopRoutine(running);
         moveSmoothlyRoutine = null;
         isModelMovingSmoothly = false;
