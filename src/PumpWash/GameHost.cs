@@ -60,6 +60,7 @@ public sealed class GameHost
 
         var content = options.Content ?? GameContent.CreateDefault();
         BuildFirstScene(scene, content);
+        content.PrepareInBackground(State.StateManager.Instance?.GetLevel() ?? 0);
         if (options.Autoplay) scene.CreateObject("AutoplayBot").AddComponent(new Autoplay.AutoplayBot());
         return new GameHost(scene, content, dataDirectory, audio);
     }

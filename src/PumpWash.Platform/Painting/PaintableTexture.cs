@@ -72,6 +72,13 @@ public sealed class PaintableTexture : Component
         get { EnsureMap(); return changedTexels; }
     }
 
+    /// <summary>
+    /// Builds the texel map that a part with <paramref name="mesh"/> and a layer of this size paints through
+    /// (it is shared by every such part). Safe on a worker thread: content made in the background calls it,
+    /// so the spawn of its first copy does not pay for the map.
+    /// </summary>
+    public static void PrepareSurface(Mesh mesh, int width, int height) => TexelSurfaceMap.For(mesh, width, height);
+
     protected internal override void OnCreated()
     {
         _ = Current;

@@ -1,4 +1,5 @@
 using PumpWash.Platform.Audio;
+using PumpWash.Platform.Services;
 using PumpWash.Platform.Tweens;
 using PumpWash.Shell;
 using PumpWash.State;
@@ -48,6 +49,14 @@ public sealed class AudioManager : Singleton<AudioManager>
         var state = StateManager.Instance?.gameState;
         musicMuted = !(state?.musicOn ?? false);
         soundEffectsMuted = !(state?.soundEffectsOn ?? false);
+        TakeFinishedClip(music);
+        InitMusic(music, musicMuted, true);
+    }
+
+    protected override void OnFrame()
+    {
+        // A track whose clip was still being made at the first frame starts as soon as the clip is there.
+        if (music?.pendingClip == null || !TakeFinishedClip(music)) return;
         InitMusic(music, musicMuted, true);
     }
 
@@ -108,6 +117,17 @@ public sealed class AudioManager : Singleton<AudioManager>
         musicSource.Loop = sound.loop;
         musicSource.PlayOnAwake = playOnAwake;
         if (!isMuted && playOnAwake) musicSource.Play();
+    }
+
+    /// <summary>Moves a finished pending clip into the track; whether the track changed.</summary>
+    private static bool TakeFinishedClip(Sound? sound)
+    {
+        var pending = sound?.pendingClip;
+        if (pending == null || !pending.IsCompleted) return false;
+        sound!.pendingClip = null;
+        if (pending.IsCompletedSuccessfully) sound.clip = pending.Result;
+        else Log.Error($"The music {sound.name} could not be made: {pending.Exception?.GetBaseException().Message}");
+        return pending.IsCompletedSuccessfully;
     }
 
     private float MusicVolume(bool isMuted, Sound? sound) => isMuted ? 0f : (sound?.volume ?? 0f) * focusVolume;

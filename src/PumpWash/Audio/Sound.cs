@@ -7,6 +7,8 @@ public sealed class Sound
 {
     public string name = "";
     public AudioClip? clip;
+    /// <summary>A clip still being made (synthesised in the background); it becomes <see cref="clip"/> when done.</summary>
+    public Task<AudioClip>? pendingClip;
     public float volume;
     public float pitch;
     public bool loop;

@@ -11,6 +11,20 @@ public sealed class GameContent
     /// <summary>The music track; null plays none.</summary>
     public Audio.Sound? music;
 
+    /// <summary>The dirty objects the boards show, in their order (every board lists the same); may be empty.</summary>
+    public List<SceneTemplate> cleanables = new();
+
+    /// <summary>
+    /// Starts making the meshes and pictures of the dirty object of <paramref name="level"/> and of the one
+    /// after it on a worker, while the window and the board come up.
+    /// </summary>
+    public void PrepareInBackground(int level)
+    {
+        if (cleanables.Count == 0) return;
+        for (var i = level; i <= level + 1; i++)
+            cleanables[((i % cleanables.Count) + cleanables.Count) % cleanables.Count].PrepareInBackground();
+    }
+
     /// <summary>The content a player gets.</summary>
     public static GameContent CreateDefault()
     {
@@ -21,6 +35,7 @@ public sealed class GameContent
         content.levelTemplates.Add(Boards.FirstBoard.Create(kinds, cleanables));
         content.levelTemplates.Add(Boards.SecondBoard.Create(kinds, cleanables));
         content.levelTemplates.Add(Boards.ThirdBoard.Create(kinds, cleanables));
+        content.cleanables = cleanables;
         content.music = Sounds.MusicTrack();
         return content;
     }

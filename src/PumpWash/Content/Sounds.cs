@@ -13,13 +13,14 @@ public static class Sounds
 
     private const float BeatsPerMinute = 76f;
 
-    private static readonly Lazy<AudioClip> music = new(MakeMusic);
+    // The tune takes about half a second to synthesise: it is made on a worker, not while the window waits.
+    private static readonly Lazy<Task<AudioClip>> music = new(() => Task.Run(MakeMusic));
     private static readonly Lazy<AudioClip> buy = new(MakeBuy);
     private static readonly Lazy<AudioClip> press = new(MakePress);
     private static readonly Lazy<AudioClip> merge = new(MakeMerge);
 
     /// <summary>About 25 s of soft pads, a plucked arpeggio and a bell melody, joining without a click.</summary>
-    public static AudioClip Music => music.Value;
+    public static AudioClip Music => music.Value.GetAwaiter().GetResult();
 
     public static AudioClip Buy => buy.Value;
 
@@ -27,15 +28,25 @@ public static class Sounds
 
     public static AudioClip Merge => merge.Value;
 
-    /// <summary>The music track of the audio manager.</summary>
-    public static Sound MusicTrack() => new()
+    /// <summary>
+    /// The music track of the audio manager. Until the tune is synthesised the track has no clip, only the
+    /// pending one, and the manager starts it when it arrives; <paramref name="waitForClip"/> waits for it here.
+    /// </summary>
+    public static Sound MusicTrack(bool waitForClip = false)
     {
-        name = "Music",
-        clip = Music,
-        volume = MusicVolume,
-        pitch = 1f,
-        loop = true,
-    };
+        var clip = music.Value;
+        if (waitForClip) clip.Wait();
+        var ready = clip.IsCompletedSuccessfully;
+        return new Sound
+        {
+            name = "Music",
+            clip = ready ? clip.Result : null,
+            pendingClip = ready ? null : clip,
+            volume = MusicVolume,
+            pitch = 1f,
+            loop = true,
+        };
+    }
 
     // Two bubbles rising, then a soft bell: a button pops into storage.
     private static AudioClip MakeBuy()

@@ -19,6 +19,11 @@ public partial class Level
         placeFieldSnapPoints = CollectSnapPoints(placeFieldSnapPositionsContainer);
         isInitialized = true;
         SceneObject.AddComponent(new PumpWash.Feedback.LevelFeedback { level = this });
+        // The dirty object of this level and the one after it get their meshes and pictures made on a
+        // worker from now on, so neither the start nor the first exchange waits for them.
+        var level = StateManager.Instance?.GetLevel() ?? 0;
+        PrepareCleanable(level);
+        PrepareCleanable(level + 1);
     }
 
     protected override void OnFirstFrame()
@@ -173,12 +178,17 @@ public partial class Level
             cleanable = null;
             return null;
         }
-        var entry = cleanables[((index % cleanables.Count) + cleanables.Count) % cleanables.Count];
+        var entry = CleanableTemplate(index)!;
         cleanableTime = 0f; cleanableTaps = 0; cleanableCoins = 0f;
         var copy = Scene.Spawn(entry, cleanableHolder);
         cleanable = copy.GetComponent<Cleanable>();
         return cleanable;
     }
+
+    private SceneTemplate? CleanableTemplate(int index) =>
+        cleanables.Count == 0 ? null : cleanables[((index % cleanables.Count) + cleanables.Count) % cleanables.Count];
+
+    private void PrepareCleanable(int index) => CleanableTemplate(index)?.PrepareInBackground();
 
     /// <summary>The dirty object is clean: advance the level and exchange the object after a pause.</summary>
     public void FinishedCleanable()
@@ -190,6 +200,7 @@ public partial class Level
         GameManager.Instance?.LevelFinished(false);
         state?.RemoveCleanableTextures(finished);
         state?.SetLevel(finished + 1);
+        PrepareCleanable(finished + 2); // the next one is ready since this one came in
 
         // Attached to the board, so a restart during the pause cancels the exchange.
         Scene.Timers.Register(levelFinishDelay, () =>

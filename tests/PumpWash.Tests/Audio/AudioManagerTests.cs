@@ -14,7 +14,7 @@ public class AudioManagerTests
     private static TestGame Game(bool musicOn, bool soundEffectsOn)
     {
         var content = TestContent.Boards(1);
-        content.music = Sounds.MusicTrack();
+        content.music = Sounds.MusicTrack(waitForClip: true);
         var game = new TestGame(content, stepToReady: false);
         StateManager.Instance!.gameState.musicOn = musicOn;
         StateManager.Instance.gameState.soundEffectsOn = soundEffectsOn;
@@ -118,6 +118,49 @@ public class AudioManagerTests
         Assert.Equal(Sounds.MusicVolume, play.Volume);
         Assert.True(play.Loop);
         Assert.True(audio.musicSource.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Music_ClipStillBeingMadeAtTheFirstFrame_StartsWhenItArrives(bool musicOn)
+    {
+        var content = TestContent.Boards(1);
+        var arriving = new TaskCompletionSource<AudioClip>();
+        content.music = new Sound { name = "Music", pendingClip = arriving.Task, volume = 0.5f, pitch = 1f, loop = true };
+        using var game = new TestGame(content, stepToReady: false);
+        StateManager.Instance!.gameState.musicOn = musicOn;
+        game.StepFrames(3);
+        Assert.Empty(game.Audio.Plays);
+
+        arriving.SetResult(Synth.Pop("tune"));
+        game.StepFrames(1);
+
+        var audio = AudioManager.Instance!;
+        Assert.Equal("tune", audio.musicSource!.Clip?.Name);
+        Assert.Null(content.music.pendingClip);
+        Assert.Equal(musicOn ? 1 : 0, PlaysOf(game, "tune"));
+        Assert.Equal(musicOn ? 0.5f : 0f, audio.musicSource.Volume);
+        if (!musicOn)
+        {
+            audio.ToogleMuteMusic(false);
+            Assert.Equal(1, PlaysOf(game, "tune"));
+        }
+    }
+
+    [Fact]
+    public void Music_ClipThatCouldNotBeMade_LogsAndPlaysNothing()
+    {
+        using var log = PumpWash.Platform.Services.Log.Capture();
+        var content = TestContent.Boards(1);
+        content.music = new Sound { name = "Music", pendingClip = Task.FromException<AudioClip>(new InvalidOperationException("out of notes")), volume = 0.5f };
+        using var game = new TestGame(content, stepToReady: false);
+        StateManager.Instance!.gameState.musicOn = true;
+        game.StepFrames(2);
+
+        Assert.Empty(game.Audio.Plays);
+        Assert.Null(content.music.pendingClip);
+        Assert.Contains(log.Errors, e => e.Contains("The music Music could not be made: out of notes"));
     }
 
     [Fact]

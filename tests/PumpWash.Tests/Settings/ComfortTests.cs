@@ -128,7 +128,7 @@ public class ComfortTests
     public void FocusLost_MusicFadesDownAndBack_WithoutTouchingTheSavedSwitch()
     {
         var content = TestContent.Boards(1);
-        content.music = Sounds.MusicTrack();
+        content.music = Sounds.MusicTrack(waitForClip: true);
         using var game = new TestGame(content, stepToReady: false);
         StateManager.Instance!.gameState.musicOn = true;
         game.StepFrames(1);
@@ -155,7 +155,7 @@ public class ComfortTests
     public void FocusLost_MusicSwitchedOnWhileAway_StartsAtTheLoweredVolume()
     {
         var content = TestContent.Boards(1);
-        content.music = Sounds.MusicTrack();
+        content.music = Sounds.MusicTrack(waitForClip: true);
         using var game = new TestGame(content);
         game.StepFrames(1);
         game.Host.Pause(true);

@@ -10,7 +10,7 @@ public class SettingsPanelTests
     private static TestGame Game()
     {
         var content = TestContent.Boards(1);
-        content.music = Sounds.MusicTrack();
+        content.music = Sounds.MusicTrack(waitForClip: true);
         var game = new TestGame(content);
         game.StepFrames(1);
         return game;

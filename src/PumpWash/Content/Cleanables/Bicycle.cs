@@ -60,6 +60,8 @@ public static class Bicycle
         var saddleDirt = PartTextures.Dirt("BikeSaddleDirt", 128, 53, PartTextures.DirtKind.Clay);
         var barDirt = PartTextures.Dirt("BikeHandlebarDirt", 128, 54, PartTextures.DirtKind.Clay);
 
+        CleanableBuilder.PrepareSurfaces((wheelsMesh, wheelsDirt), (frameMesh, frameDirt), (saddleMesh, saddleDirt), (barMesh, barDirt));
+
         return root =>
         {
             var scene = root.Scene;

@@ -42,6 +42,8 @@ public static class Boot
         var footDirt = PartTextures.Dirt("BootFootDirt", 256, 32);
         var soleDirt = PartTextures.Dirt("BootSoleDirt", 128, 33);
 
+        CleanableBuilder.PrepareSurfaces((shaftMesh, shaftDirt), (footMesh, footDirt), (soleMesh, soleDirt));
+
         return root =>
         {
             var scene = root.Scene;

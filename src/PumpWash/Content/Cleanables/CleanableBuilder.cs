@@ -22,10 +22,15 @@ public static class CleanableBuilder
     /// A template whose shared assets (meshes, clean looks, dirt layers) are made by <paramref name="prepare"/>
     /// the first time a copy is spawned, then reused by every later copy.
     /// </summary>
-    public static SceneTemplate Deferred(string name, Func<Action<SceneObject>> prepare)
+    public static SceneTemplate Deferred(string name, Func<Action<SceneObject>> prepare) => new(name, prepare);
+
+    /// <summary>
+    /// The costly per-mesh work of the parts a preparation made (the texel maps the brush paints through),
+    /// done with the preparation, so the copy's spawn does not stall its frame.
+    /// </summary>
+    public static void PrepareSurfaces(params (Mesh Mesh, Texture Dirt)[] parts)
     {
-        Action<SceneObject>? build = null;
-        return new SceneTemplate(name, root => (build ??= prepare())(root));
+        foreach (var (mesh, dirt) in parts) PaintableTexture.PrepareSurface(mesh, dirt.Width, dirt.Height);
     }
 
     public static SceneObject Part(Scene scene, Transform model, string name, Mesh mesh, Material clean, Texture dirt, Cleanable cleanable)

@@ -56,6 +56,8 @@ public static class GardenGnome
         var beardDirt = PartTextures.Dirt("GnomeBeardDirt", 256, 44, PartTextures.DirtKind.Clay);
         var hatDirt = PartTextures.Dirt("GnomeHatDirt", 256, 45, PartTextures.DirtKind.Clay);
 
+        CleanableBuilder.PrepareSurfaces((plinthMesh, plinthDirt), (coatMesh, coatDirt), (faceMesh, faceDirt), (beardMesh, beardDirt), (hatMesh, hatDirt));
+
         return root =>
         {
             var scene = root.Scene;

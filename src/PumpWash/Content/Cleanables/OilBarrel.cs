@@ -34,6 +34,8 @@ public static class OilBarrel
         var drumDirt = PartTextures.Dirt("BarrelDrumDirt", 512, 21, PartTextures.DirtKind.Grime);
         var hoopsDirt = PartTextures.Dirt("BarrelHoopsDirt", 128, 22, PartTextures.DirtKind.Grime);
 
+        CleanableBuilder.PrepareSurfaces((drumMesh, drumDirt), (hoopsMesh, hoopsDirt));
+
         return root =>
         {
             var scene = root.Scene;

@@ -40,6 +40,8 @@ public static class ToyCar
         var bodyDirt = PartTextures.Dirt("CarBodyDirt", 512, 11);
         var wheelDirt = PartTextures.Dirt("CarWheelDirt", 128, 12);
 
+        CleanableBuilder.PrepareSurfaces((bodyMesh, bodyDirt), (wheelMesh, wheelDirt));
+
         return root =>
         {
             var scene = root.Scene;

@@ -44,6 +44,8 @@ public static class Vase
         var bodyDirt = PartTextures.Dirt("VaseBodyDirt", 512, 61, PartTextures.DirtKind.Grime);
         var handlesDirt = PartTextures.Dirt("VaseHandlesDirt", 128, 62, PartTextures.DirtKind.Grime);
 
+        CleanableBuilder.PrepareSurfaces((bodyMesh, bodyDirt), (handlesMesh, handlesDirt));
+
         return root =>
         {
             var scene = root.Scene;
