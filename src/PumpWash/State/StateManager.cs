@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Services;
 using PumpWash.Platform.Storage;
@@ -24,7 +26,27 @@ public sealed class StateManager : Singleton<StateManager>
 
     private SaveStore store = null!;
 
-    public override void Initialize() => LoadGameData();
+    public override void Initialize()
+    {
+        LoadGameData();
+        // The first save of a session would compile the record's writing code on the frame that saves
+        // (some 40 ms); a worker writes a throwaway record now, so that frame does not wait for it.
+        Task.Run(WarmUpWriting);
+    }
+
+    private static void WarmUpWriting()
+    {
+        try
+        {
+            var record = JsonSerializer.SerializeToNode(GameStateJson.ToJson(new GameState()), SaveStore.JsonOptions);
+            JsonSerializer.SerializeToUtf8Bytes(new JsonObject { ["gameState"] = record }, SaveStore.JsonOptions);
+        }
+        catch (Exception e)
+        {
+            // Only a rehearsal: the real save reports its own faults.
+            Log.Info("Could not rehearse writing the record: " + e.Message);
+        }
+    }
 
     // ---- load and save ----------------------------------------------------------------------
 
