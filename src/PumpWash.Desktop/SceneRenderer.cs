@@ -18,8 +18,10 @@ namespace PumpWash.Desktop;
 
 /// <summary>
 /// The 3D pass: draws every enabled <see cref="MeshRenderer"/> of the scene through its main camera,
-/// opaque meshes first, then translucent ones from back to front. Meshes and textures are uploaded
-/// once and refreshed only when they change. Needs an open window.
+/// opaque meshes first (grouped by how they are shaded), then translucent ones from back to front.
+/// Meshes and textures are uploaded once and refreshed only when they change. Small meshes drawn the
+/// same way one after another are merged into one draw call, and the inner faces of closed opaque
+/// meshes are skipped: a software driver pays per call and per triangle. Needs an open window.
 /// </summary>
 public sealed unsafe class SceneRenderer
 {
@@ -28,6 +30,10 @@ public sealed unsafe class SceneRenderer
 
     private static readonly GameMaterial FallbackMaterial = new("Fallback", new GameColor(0.8f, 0.8f, 0.8f));
 
+    // Larger meshes are drawn from their own GPU copy: moving them on the CPU every frame costs more
+    // than the call it saves.
+    private const int BatchMaxMeshVertices = 1024;
+
     private readonly Dictionary<GameMesh, GpuMesh> meshes = new();
     private readonly Dictionary<GameTexture, GpuTexture> textures = new();
     private readonly List<DrawItem> opaque = new();
@@ -35,8 +41,15 @@ public sealed unsafe class SceneRenderer
     private readonly List<GameMesh> staleMeshes = new();
     private readonly List<GameTexture> staleTextures = new();
     private readonly BackToFront backToFront = new();
+    private readonly ByState byState = new();
+    private readonly Dictionary<DrawState, int> stateIds = new();
+    private readonly List<DrawState> states = new();
+    private readonly SceneShader?[] shaders = new SceneShader?[(int)SceneShaderFeatures.All + 1];
+    private readonly MeshBatch batch = new();
+    private readonly SurfaceCheck surfaceCheck = new();
+    private readonly Dictionary<GameMesh, MeshSides> sides = new();
+    private readonly BatchMeshPool batchBuffers = new();
     private byte[] staging = [];
-    private Shader shader;
     private RlMaterial material;
     private Texture2D white;
     private RenderTexture2D target;
@@ -49,29 +62,20 @@ public sealed unsafe class SceneRenderer
     private const int SupersampleWarmUpFrames = 20;
     private const int SupersampleProbeFrames = 40;
     private double supersampleMs;
-    private readonly int locLightDir, locLightColor, locSky, locGround, locViewPos, locUvOffset, locEmission, locLit, locUseDirt, locOpaque;
+    private int pass;
+    private Vector3 frameViewPos;
+    private double frameTime;
 
     public SceneRenderer()
     {
-        shader = LoadShaderFromMemory(SceneShaders.Vertex, SceneShaders.Fragment);
-        if (!IsShaderValid(shader)) throw new InvalidOperationException("The scene shader did not compile.");
-        locLightDir = GetShaderLocation(shader, "lightDir");
-        locLightColor = GetShaderLocation(shader, "lightColor");
-        locSky = GetShaderLocation(shader, "skyColor");
-        locGround = GetShaderLocation(shader, "groundColor");
-        locViewPos = GetShaderLocation(shader, "viewPos");
-        locUvOffset = GetShaderLocation(shader, "uvOffset");
-        locEmission = GetShaderLocation(shader, "emission");
-        locLit = GetShaderLocation(shader, "lit");
-        locUseDirt = GetShaderLocation(shader, "useDirt");
-        locOpaque = GetShaderLocation(shader, "opaque");
+        // The fullest variant is built now, so a shader the driver refuses shows at once.
+        ShaderFor(SceneShaderFeatures.All);
 
         var whiteImage = GenImageColor(1, 1, RlColor.White);
         white = LoadTextureFromImage(whiteImage);
         UnloadImage(whiteImage);
 
         material = LoadMaterialDefault();
-        material.Shader = shader;
         material.Maps[0].Texture = white;
         material.Maps[1].Texture = white;
 
@@ -92,6 +96,9 @@ public sealed unsafe class SceneRenderer
 
     /// <summary>Whether the 3D pass is drawn at twice the size and filtered down, for a window without multisampling.</summary>
     public bool Supersampled { get; private set; }
+
+    /// <summary>Draw calls of the last 3D pass, the background excluded.</summary>
+    public int DrawCalls { get; private set; }
 
     /// <summary>Clears to the camera's background (a soft gradient) and draws the scene's meshes.</summary>
     public void Draw(Scene scene)
@@ -147,39 +154,47 @@ public sealed unsafe class SceneRenderer
         var view = camera.ViewMatrix;
         opaque.Clear();
         transparent.Clear();
+        stateIds.Clear();
+        states.Clear();
+        DrawCalls = 0;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform, in view);
         if (opaque.Count == 0 && transparent.Count == 0) return;
+        pass++;
+        batchBuffers.BeginFrame();
 
         // Raylib's own 3D mode sets depth testing up; its matrices are then replaced by the camera's.
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix * DepthToOpenGl));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        // The left-handed view keeps outward faces clockwise on screen; meshes built at run time
-        // (water fans) are not always closed, so both sides are drawn.
+        // The left-handed view keeps outward faces clockwise on screen, which OpenGL calls back faces.
+        // Only closed opaque meshes lose their inner side; the rest (water fans, planes) show both.
         Rlgl.DisableBackfaceCulling();
+        cullMode = 0;
 
-        SetVec3(locLightDir, Vector3.Normalize(LightDirection));
-        SetVec3(locLightColor, ToVec3(LightColor));
-        SetVec3(locSky, ToVec3(SkyAmbient));
-        SetVec3(locGround, ToVec3(GroundAmbient));
-        SetVec3(locViewPos, camera.Transform.Position);
+        frameViewPos = camera.Transform.Position;
+        frameTime = scene.Clock.TimeExact;
 
-        var time = scene.Clock.TimeExact;
-        SetInt(locOpaque, 1);
-        for (var i = 0; i < opaque.Count; i++) DrawItemNow(opaque[i], time);
+        // Opaque meshes need no order: grouped by state, each group is one state change and few calls.
+        opaque.Sort(byState);
+        // Opaque pixels replace what is behind them: blending would only cost a read of each.
+        Rlgl.DisableColorBlend();
+        DrawRuns(opaque, true);
+        Rlgl.EnableColorBlend();
+        SetCulling(0);
 
         if (transparent.Count > 0)
         {
             transparent.Sort(backToFront);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            SetInt(locOpaque, 0);
-            for (var i = 0; i < transparent.Count; i++) DrawItemNow(transparent[i], time);
+            // Only neighbours in the back-to-front order are merged, so the blending order is kept.
+            DrawRuns(transparent, false);
             Rlgl.EnableDepthMask();
         }
 
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RlCullBack);
         EndMode3D();
     }
 
@@ -190,13 +205,18 @@ public sealed unsafe class SceneRenderer
         meshes.Clear();
         foreach (var t in textures.Values) UnloadTexture(t.Texture);
         textures.Clear();
+        batchBuffers.Unload();
         material.Maps[0].Texture = default;
         material.Maps[1].Texture = default;
+        material.Shader = default;
         UnloadTexture(white);
         if (target.Id != 0) UnloadRenderTexture(target);
         target = default;
-        UnloadShader(shader);
-        shader = default;
+        for (var i = 0; i < shaders.Length; i++)
+        {
+            if (shaders[i] is { } variant) UnloadShader(variant.Shader);
+            shaders[i] = null;
+        }
     }
 
     // ---- gathering ---------------------------------------------------------------------------
@@ -220,17 +240,48 @@ public sealed unsafe class SceneRenderer
             if (mesh != null && mesh.VertexCount > 0 && mesh.IndexCount >= 3)
             {
                 var mat = renderer.Material ?? FallbackMaterial;
-                var world = t.LocalToWorldMatrix;
-                var item = new DrawItem(mesh, mat, world, FindDirtLayer(obj), 0f);
-                if (mat.Transparent)
+                // A faded-out translucent mesh leaves every pixel as it was.
+                if (!mat.Transparent || mat.Color.A8 > 0)
                 {
-                    var center = Vector3.Transform(Vector3.Transform(mesh.Bounds.Center, world), view);
-                    transparent.Add(item with { Depth = center.Z });
+                    var world = t.LocalToWorldMatrix;
+                    var dirt = FindDirtLayer(obj);
+                    var list = mat.Transparent ? transparent : opaque;
+                    var item = new DrawItem
+                    {
+                        Mesh = mesh, Material = mat, World = world, Dirt = dirt,
+                        State = StateOf(mat, dirt, mat.Transparent ? 0 : HiddenSide(mesh, world)), Order = list.Count,
+                    };
+                    if (mat.Transparent) item.Depth = Vector3.Transform(Vector3.Transform(mesh.Bounds.Center, world), view).Z;
+                    list.Add(item);
                 }
-                else opaque.Add(item);
             }
         }
         for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), in view);
+    }
+
+    /// <summary>
+    /// Which side of the mesh's faces can be skipped as placed: 0 none (open, changing or unknown),
+    /// 1 OpenGL's front faces, -1 its back faces. A mirroring placement turns the winding over.
+    /// </summary>
+    private int HiddenSide(GameMesh mesh, in Matrix4x4 world)
+    {
+        if (!sides.TryGetValue(mesh, out var entry))
+        {
+            entry = new MeshSides { Version = mesh.Version, Orientation = surfaceCheck.Orientation(mesh) };
+            sides.Add(mesh, entry);
+        }
+        else if (entry.Version != mesh.Version)
+        {
+            // A mesh rebuilt while the game runs is not checked again every time: it shows both sides.
+            entry.Version = mesh.Version;
+            entry.Orientation = 0;
+        }
+        entry.LastUsedFrame = frame;
+        if (entry.Orientation == 0) return 0;
+        var determinant = world.GetDeterminant();
+        if (determinant == 0f) return 0;
+        // Outward faces of a primitive are OpenGL back faces, so its front (inner) faces go.
+        return determinant > 0f ? entry.Orientation : -entry.Orientation;
     }
 
     /// <summary>The dirt layer of a paintable part, drawn over the material's clean texture.</summary>
@@ -240,28 +291,149 @@ public sealed unsafe class SceneRenderer
         return paintable != null && paintable.IsAlive ? paintable.Current : null;
     }
 
+    /// <summary>The id of the way a material is drawn; materials that differ only in colour share one.</summary>
+    private int StateOf(GameMaterial mat, GameTexture? dirt, int cull)
+    {
+        var state = new DrawState(mat.Texture, dirt, mat.Lit, mat.Emission, mat.UvScrollSpeed, cull);
+        if (!stateIds.TryGetValue(state, out var id))
+        {
+            id = states.Count;
+            states.Add(state);
+            stateIds.Add(state, id);
+        }
+        return id;
+    }
+
     // ---- drawing -----------------------------------------------------------------------------
 
-    private void DrawItemNow(in DrawItem item, double time)
+    /// <summary>Draws the items in list order; neighbours of one state share their state and, when small, one call.</summary>
+    private void DrawRuns(List<DrawItem> items, bool opaquePass)
     {
-        var gpuMesh = Prepare(item.Mesh);
-        var mat = item.Material;
-        var baseTexture = mat.Texture != null ? Prepare(mat.Texture) : white;
-        var dirt = item.Dirt != null ? Prepare(item.Dirt) : white;
+        var runStart = 0;
+        while (runStart < items.Count)
+        {
+            var state = items[runStart].State;
+            var runEnd = runStart + 1;
+            while (runEnd < items.Count && items[runEnd].State == state) runEnd++;
+            ApplyState(states[state], opaquePass);
 
-        material.Maps[0].Texture = baseTexture;
-        material.Maps[0].Color = ToRl(mat.Color);
-        material.Maps[1].Texture = dirt;
+            // Items waiting to be drawn together: counted now, filled when drawn, so a lone item keeps its own GPU copy.
+            var pending = -1;
+            int pendingVertices = 0, pendingIndices = 0;
+            for (var i = runStart; i < runEnd; i++)
+            {
+                var mesh = items[i].Mesh;
+                var indices = mesh.IndexCount - mesh.IndexCount % 3;
+                if (mesh.VertexCount > BatchMaxMeshVertices || !batch.CanHold(mesh.VertexCount, indices))
+                {
+                    DrawPending(items, pending, i);
+                    pending = -1;
+                    DrawSingle(items[i]);
+                    continue;
+                }
+                if (pending >= 0 && (pendingVertices + mesh.VertexCount > MeshBatch.MaxVertices || pendingIndices + indices > batch.MaxIndices))
+                {
+                    DrawPending(items, pending, i);
+                    pending = -1;
+                }
+                if (pending < 0)
+                {
+                    pending = i;
+                    pendingVertices = 0;
+                    pendingIndices = 0;
+                }
+                pendingVertices += mesh.VertexCount;
+                pendingIndices += indices;
+            }
+            DrawPending(items, pending, runEnd);
+            runStart = runEnd;
+        }
+    }
 
-        var scroll = mat.UvScrollSpeed;
+    /// <summary>Draws items [from, to) as one batch, or a lone item on its own.</summary>
+    private void DrawPending(List<DrawItem> items, int from, int to)
+    {
+        if (from < 0 || to <= from) return;
+        if (to - from == 1)
+        {
+            DrawSingle(items[from]);
+            return;
+        }
+        batch.Clear();
+        for (var i = from; i < to; i++)
+        {
+            var item = items[i];
+            var c = item.Material.Color;
+            batch.Append(item.Mesh, item.World, c.R8, c.G8, c.B8, c.A8);
+        }
+        material.Maps[0].Color = RlColor.White;
+        batchBuffers.Draw(batch, material);
+        DrawCalls++;
+    }
+
+    private void DrawSingle(in DrawItem item)
+    {
+        material.Maps[0].Color = ToRl(item.Material.Color);
+        DrawMesh(Prepare(item.Mesh), material, Matrix4x4.Transpose(item.World));
+        DrawCalls++;
+    }
+
+    /// <summary>Picks the shader variant, binds the textures and sets the uniforms of one state.</summary>
+    private void ApplyState(in DrawState state, bool opaquePass)
+    {
+        var features = SceneShaderFeatures.None;
+        if (state.Texture != null) features |= SceneShaderFeatures.Textured;
+        if (state.Dirt != null) features |= SceneShaderFeatures.Dirt;
+        if (state.Lit) features |= SceneShaderFeatures.Lit;
+        if (opaquePass) features |= SceneShaderFeatures.Opaque;
+        var variant = ShaderFor(features);
+
+        if (variant.Pass != pass)
+        {
+            variant.Pass = pass;
+            variant.SetVec3(variant.LightDir, Vector3.Normalize(LightDirection));
+            variant.SetVec3(variant.LightColor, ToVec3(LightColor));
+            variant.SetVec3(variant.Sky, ToVec3(SkyAmbient));
+            variant.SetVec3(variant.Ground, ToVec3(GroundAmbient));
+            variant.SetVec3(variant.ViewPos, frameViewPos);
+        }
+        var scroll = state.Scroll;
         // Only the fraction matters on a repeating texture; keeping it small keeps it precise.
-        var offset = new Vector2(Fraction(scroll.X * time), Fraction(scroll.Y * time));
-        SetShaderValue(shader, locUvOffset, offset, ShaderUniformDataType.Vec2);
-        SetShaderValue(shader, locEmission, mat.Emission, ShaderUniformDataType.Float);
-        SetInt(locLit, mat.Lit ? 1 : 0);
-        SetInt(locUseDirt, item.Dirt != null ? 1 : 0);
+        var offset = new Vector2(Fraction(scroll.X * frameTime), Fraction(scroll.Y * frameTime));
+        variant.SetUvOffset(offset);
+        variant.SetEmission(state.Emission);
 
-        DrawMesh(gpuMesh, material, Matrix4x4.Transpose(item.World));
+        SetCulling(state.Cull);
+        material.Shader = variant.Shader;
+        material.Maps[0].Texture = state.Texture != null ? Prepare(state.Texture) : white;
+        material.Maps[1].Texture = state.Dirt != null ? Prepare(state.Dirt) : white;
+    }
+
+    private const int RlCullFront = 0;
+    private const int RlCullBack = 1;
+    private int cullMode;
+
+    private void SetCulling(int mode)
+    {
+        if (mode == cullMode) return;
+        cullMode = mode;
+        if (mode == 0)
+        {
+            Rlgl.DisableBackfaceCulling();
+            return;
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(mode > 0 ? RlCullFront : RlCullBack);
+    }
+
+    private SceneShader ShaderFor(SceneShaderFeatures features)
+    {
+        if (shaders[(int)features] is { } built) return built;
+        var shader = LoadShaderFromMemory(SceneShaders.Vertex, SceneShaders.Fragment(features));
+        if (!IsShaderValid(shader)) throw new InvalidOperationException($"The scene shader ({features}) did not compile.");
+        var variant = new SceneShader(shader);
+        shaders[(int)features] = variant;
+        return variant;
     }
 
     private RlMesh Prepare(GameMesh mesh)
@@ -345,6 +517,10 @@ public sealed unsafe class SceneRenderer
             meshes[mesh].Release();
             meshes.Remove(mesh);
         }
+        staleMeshes.Clear();
+        foreach (var (mesh, entry) in sides)
+            if (frame - entry.LastUsedFrame > ReleaseAfterFrames) staleMeshes.Add(mesh);
+        foreach (var mesh in staleMeshes) sides.Remove(mesh);
         staleTextures.Clear();
         foreach (var (texture, gpu) in textures)
             if (frame - gpu.LastUsedFrame > ReleaseAfterFrames) staleTextures.Add(texture);
@@ -356,10 +532,6 @@ public sealed unsafe class SceneRenderer
         }
     }
 
-    private void SetVec3(int location, Vector3 value) => SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
-
-    private void SetInt(int location, int value) => SetShaderValue(shader, location, value, ShaderUniformDataType.Int);
-
     private static float Fraction(double v) => (float)(v - Math.Floor(v));
 
     internal static RlColor ToRl(GameColor c) => new(c.R8, c.G8, c.B8, c.A8);
@@ -368,11 +540,85 @@ public sealed unsafe class SceneRenderer
 
     // ---- GPU copies --------------------------------------------------------------------------
 
-    private readonly record struct DrawItem(GameMesh Mesh, GameMaterial Material, Matrix4x4 World, GameTexture? Dirt, float Depth);
+    private struct DrawItem
+    {
+        public GameMesh Mesh;
+        public GameMaterial Material;
+        public Matrix4x4 World;
+        public GameTexture? Dirt;
+        public float Depth;
+        public int State;
+        // Position in the scene walk, so equal keys keep the same order every frame.
+        public int Order;
+    }
+
+    /// <summary>Everything about a draw but its colour and placement.</summary>
+    private readonly record struct DrawState(GameTexture? Texture, GameTexture? Dirt, bool Lit, float Emission, Vector2 Scroll, int Cull);
+
+    private sealed class MeshSides
+    {
+        public int Version;
+        public int Orientation;
+        public int LastUsedFrame;
+    }
 
     private sealed class BackToFront : IComparer<DrawItem>
     {
-        public int Compare(DrawItem a, DrawItem b) => b.Depth.CompareTo(a.Depth);
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            var byDepth = b.Depth.CompareTo(a.Depth);
+            return byDepth != 0 ? byDepth : a.Order.CompareTo(b.Order);
+        }
+    }
+
+    private sealed class ByState : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            var byState = a.State.CompareTo(b.State);
+            return byState != 0 ? byState : a.Order.CompareTo(b.Order);
+        }
+    }
+
+    /// <summary>One compiled variant of the scene shader, with its uniform locations and the values last set.</summary>
+    private sealed class SceneShader
+    {
+        public readonly Shader Shader;
+        public readonly int LightDir, LightColor, Sky, Ground, ViewPos, UvOffset, Emission;
+        public int Pass = -1;
+        private Vector2 uvOffset = new(float.NaN);
+        private float emission = float.NaN;
+
+        public SceneShader(Shader shader)
+        {
+            Shader = shader;
+            LightDir = GetShaderLocation(shader, "lightDir");
+            LightColor = GetShaderLocation(shader, "lightColor");
+            Sky = GetShaderLocation(shader, "skyColor");
+            Ground = GetShaderLocation(shader, "groundColor");
+            ViewPos = GetShaderLocation(shader, "viewPos");
+            UvOffset = GetShaderLocation(shader, "uvOffset");
+            Emission = GetShaderLocation(shader, "emission");
+        }
+
+        public void SetVec3(int location, Vector3 value)
+        {
+            if (location >= 0) SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+        }
+
+        public void SetUvOffset(Vector2 value)
+        {
+            if (value == uvOffset || UvOffset < 0) return;
+            uvOffset = value;
+            SetShaderValue(Shader, UvOffset, value, ShaderUniformDataType.Vec2);
+        }
+
+        public void SetEmission(float value)
+        {
+            if (value.Equals(emission) || Emission < 0) return;
+            emission = value;
+            SetShaderValue(Shader, Emission, value, ShaderUniformDataType.Float);
+        }
     }
 
     private sealed class GpuTexture

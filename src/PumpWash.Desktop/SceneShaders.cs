@@ -1,6 +1,10 @@
 namespace PumpWash.Desktop;
 
-/// <summary>The GLSL of the 3D pass: one soft directional light over a sky/ground ambient.</summary>
+/// <summary>
+/// The GLSL of the 3D pass: one soft directional light over a sky/ground ambient. The fragment shader
+/// comes in variants chosen by <see cref="SceneShaderFeatures"/>, so an unlit, untextured or opaque draw
+/// does not pay for the work it does not need (a software driver runs both sides of a branch).
+/// </summary>
 internal static class SceneShaders
 {
     public const string Vertex =
@@ -9,6 +13,7 @@ internal static class SceneShaders
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
 
         uniform mat4 mvp;
         uniform mat4 matModel;
@@ -19,6 +24,7 @@ internal static class SceneShaders
         out vec2 fragTexCoord;
         out vec2 fragPaintCoord;
         out vec3 fragNormal;
+        out vec4 fragColor;
 
         void main()
         {
@@ -26,19 +32,21 @@ internal static class SceneShaders
             fragTexCoord = vertexTexCoord + uvOffset;
             fragPaintCoord = vertexTexCoord;
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            // White for a single mesh; a batch of many carries each copy's colour here.
+            fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // texture0 is the material's picture (the clean look of a paintable part); texture1, when
-    // useDirt is set, is the dirt layer laid over it by its alpha, sampled without the UV scroll.
-    public const string Fragment =
+    // texture0 is the material's picture (the clean look of a paintable part); texture1, with DIRT,
+    // is the dirt layer laid over it by its alpha, sampled without the UV scroll.
+    private const string FragmentBody =
         """
-        #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec2 fragPaintCoord;
         in vec3 fragNormal;
+        in vec4 fragColor;
 
         uniform sampler2D texture0;
         uniform sampler2D texture1;
@@ -50,37 +58,67 @@ internal static class SceneShaders
         uniform vec3 groundColor;
         uniform vec3 viewPos;
         uniform float emission;
-        uniform int lit;
-        uniform int useDirt;
-        uniform int opaque;
 
         out vec4 finalColor;
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord);
-            if (useDirt == 1)
-            {
-                vec4 dirt = texture(texture1, fragPaintCoord);
-                base.rgb = mix(base.rgb, dirt.rgb, dirt.a);
-            }
-            vec4 albedo = base * colDiffuse;
+        #else
+            vec4 base = vec4(1.0);
+        #endif
+        #ifdef DIRT
+            vec4 dirt = texture(texture1, fragPaintCoord);
+            base.rgb = mix(base.rgb, dirt.rgb, dirt.a);
+        #endif
+            vec4 albedo = base * colDiffuse * fragColor;
             vec3 color = albedo.rgb;
-            if (lit == 1)
-            {
-                vec3 n = normalize(fragNormal);
-                vec3 v = normalize(viewPos - fragPosition);
-                float ndl = dot(n, lightDir);
-                // Wrapped diffuse keeps the shaded side soft instead of black.
-                float diffuse = clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
-                vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-                vec3 h = normalize(lightDir + v);
-                float shine = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * smoothstep(0.0, 0.2, ndl);
-                float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * 0.18;
-                color = albedo.rgb * (ambient + lightColor * diffuse) + lightColor * shine + skyColor * rim;
-            }
+        #ifdef LIT
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPosition);
+            float ndl = dot(n, lightDir);
+            // Wrapped diffuse keeps the shaded side soft instead of black.
+            float diffuse = clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec3 h = normalize(lightDir + v);
+            float shine = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * smoothstep(0.0, 0.2, ndl);
+            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * 0.18;
+            color = albedo.rgb * (ambient + lightColor * diffuse) + lightColor * shine + skyColor * rim;
+        #endif
             color += albedo.rgb * emission;
-            finalColor = vec4(color, opaque == 1 ? 1.0 : albedo.a);
+        #ifdef OPAQUE
+            finalColor = vec4(color, 1.0);
+        #else
+            finalColor = vec4(color, albedo.a);
+        #endif
         }
         """;
+
+    /// <summary>The fragment shader with the given features switched on.</summary>
+    public static string Fragment(SceneShaderFeatures features)
+    {
+        var defines = "";
+        if ((features & SceneShaderFeatures.Textured) != 0) defines += "#define TEXTURED\n";
+        if ((features & SceneShaderFeatures.Dirt) != 0) defines += "#define DIRT\n";
+        if ((features & SceneShaderFeatures.Lit) != 0) defines += "#define LIT\n";
+        if ((features & SceneShaderFeatures.Opaque) != 0) defines += "#define OPAQUE\n";
+        return "#version 330\n" + defines + FragmentBody;
+    }
+}
+
+/// <summary>What a variant of the scene's fragment shader does.</summary>
+[Flags]
+internal enum SceneShaderFeatures
+{
+    None = 0,
+    /// <summary>Samples the material's texture (without it the base is white, as the 1x1 white texture gave).</summary>
+    Textured = 1,
+    /// <summary>Lays the dirt layer over the base.</summary>
+    Dirt = 2,
+    /// <summary>Shaded by the light; otherwise the flat colour.</summary>
+    Lit = 4,
+    /// <summary>Writes alpha 1 (the opaque pass).</summary>
+    Opaque = 8,
+    All = 15,
 }
