@@ -29,7 +29,8 @@ public static class EffectTemplates
     /// <summary>A splash: droplets thrown out along the surface's normal (the copy's +Z), fading as they fly.</summary>
     public static SceneTemplate Splash()
     {
-        var mesh = Primitives.Sphere(0.06f, 8, 6);
+        // A droplet is a few pixels across: a coarse ball looks the same and costs the renderer far less.
+        var mesh = Primitives.Sphere(0.06f, 6, 4);
         var offsets = new[]
         {
             new Vector3(0f, 0f, 0.35f), new Vector3(0.22f, 0.1f, 0.22f), new Vector3(-0.22f, 0.1f, 0.22f),
