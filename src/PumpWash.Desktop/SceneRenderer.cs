@@ -79,10 +79,26 @@ public sealed unsafe class SceneRenderer
         material.Maps[0].Texture = white;
         material.Maps[1].Texture = white;
 
-        // A software driver (a bare X server in CI) reports samples but draws hard edges; a window
-        // without samples has none either. Both get the 3D pass drawn larger and filtered down.
-        Supersampled = GlInfo.IsSoftwareRenderer() || GlInfo.FrameBufferSamples() is < 2;
+        // A software driver (a bare X server in CI) pays for every sample of a multisampled window; a
+        // window without samples has no smooth edges. Both get the 3D pass drawn larger and filtered
+        // down, as long as that stays within its budget, and smoothed at window size after that.
+        mode = GlInfo.IsSoftwareRenderer() || GlInfo.FrameBufferSamples() is < 2 ? PassMode.Supersampled : PassMode.Direct;
     }
+
+    /// <summary>How the 3D pass reaches the window.</summary>
+    private enum PassMode
+    {
+        /// <summary>Straight into the (multisampled) window.</summary>
+        Direct,
+        /// <summary>Into a texture twice the size, halved with filtering.</summary>
+        Supersampled,
+        /// <summary>Into a texture of the window's size, copied with edge smoothing.</summary>
+        Smoothed,
+    }
+
+    private PassMode mode;
+    private Shader smoothing;
+    private int smoothingTexel = -1;
 
     /// <summary>Direction towards the light (world space): above, a little left and behind the usual camera.</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.45f, 1f, -0.55f));
@@ -95,7 +111,10 @@ public sealed unsafe class SceneRenderer
     public GameColor GroundAmbient { get; set; } = new(0.26f, 0.24f, 0.24f);
 
     /// <summary>Whether the 3D pass is drawn at twice the size and filtered down, for a window without multisampling.</summary>
-    public bool Supersampled { get; private set; }
+    public bool Supersampled => mode == PassMode.Supersampled;
+
+    /// <summary>Whether the 3D pass is drawn at window size into a texture and copied with edge smoothing.</summary>
+    public bool Smoothed => mode == PassMode.Smoothed;
 
     /// <summary>Draw calls of the last 3D pass, the background excluded.</summary>
     public int DrawCalls { get; private set; }
@@ -104,14 +123,15 @@ public sealed unsafe class SceneRenderer
     public void Draw(Scene scene)
     {
         frame++;
-        if (!Supersampled)
+        if (mode == PassMode.Direct)
         {
             DrawPass(scene, GetScreenWidth(), GetScreenHeight());
             ReleaseStale();
             return;
         }
-        var width = Math.Max(1, GetRenderWidth() * 2);
-        var height = Math.Max(1, GetRenderHeight() * 2);
+        var scale = mode == PassMode.Supersampled ? 2 : 1;
+        var width = Math.Max(1, GetRenderWidth() * scale);
+        var height = Math.Max(1, GetRenderHeight() * scale);
         if (target.Texture.Width != width || target.Texture.Height != height)
         {
             if (target.Id != 0) UnloadRenderTexture(target);
@@ -122,9 +142,19 @@ public sealed unsafe class SceneRenderer
         BeginTextureMode(target);
         DrawPass(scene, width, height);
         EndTextureMode();
+        var source = new Rectangle(0, 0, width, -height);
+        var screen = new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight());
+        if (mode == PassMode.Smoothed)
+        {
+            BeginShaderMode(SmoothingShader());
+            SetShaderValue(smoothing, smoothingTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+            DrawTexturePro(target.Texture, source, screen, Vector2.Zero, 0f, RlColor.White);
+            EndShaderMode();
+            ReleaseStale();
+            return;
+        }
         // Halving with bilinear filtering averages each 2x2 block: four samples per pixel.
-        DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height),
-            new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()), Vector2.Zero, 0f, RlColor.White);
+        DrawTexturePro(target.Texture, source, screen, Vector2.Zero, 0f, RlColor.White);
         ReleaseStale();
         if (frame > SupersampleWarmUpFrames && frame <= SupersampleWarmUpFrames + SupersampleProbeFrames)
         {
@@ -133,9 +163,11 @@ public sealed unsafe class SceneRenderer
             supersampleMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (frame == SupersampleWarmUpFrames + SupersampleProbeFrames && supersampleMs / SupersampleProbeFrames > SupersampleBudgetMs)
             {
-                Supersampled = false;
+                // At window size in a texture, not straight into the window: a software driver's multisampling
+                // costs more than the smoothing pass that stands in for it.
+                mode = PassMode.Smoothed;
                 PumpWash.Platform.Services.Log.Info(FormattableString.Invariant(
-                    $"The 3D pass is drawn at window size from now on: drawn larger it took {supersampleMs / SupersampleProbeFrames:F1} ms a frame."));
+                    $"The 3D pass is drawn at window size and smoothed from now on: drawn larger it took {supersampleMs / SupersampleProbeFrames:F1} ms a frame."));
             }
         }
     }
@@ -217,6 +249,8 @@ public sealed unsafe class SceneRenderer
             if (shaders[i] is { } variant) UnloadShader(variant.Shader);
             shaders[i] = null;
         }
+        if (smoothing.Id != 0) UnloadShader(smoothing);
+        smoothing = default;
     }
 
     // ---- gathering ---------------------------------------------------------------------------
@@ -424,6 +458,15 @@ public sealed unsafe class SceneRenderer
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(mode > 0 ? RlCullFront : RlCullBack);
+    }
+
+    private Shader SmoothingShader()
+    {
+        if (smoothing.Id != 0) return smoothing;
+        smoothing = LoadShaderFromMemory(null, SceneShaders.Smoothing);
+        if (!IsShaderValid(smoothing)) throw new InvalidOperationException("The smoothing shader did not compile.");
+        smoothingTexel = GetShaderLocation(smoothing, "texel");
+        return smoothing;
     }
 
     private SceneShader ShaderFor(SceneShaderFeatures features)
