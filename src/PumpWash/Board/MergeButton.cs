@@ -59,11 +59,11 @@ public sealed class MergeButton : Component
     private SnapPoint?[] placeSearch = Array.Empty<SnapPoint?>();
     private readonly SnapPoint?[] storageSlots = new SnapPoint?[1];
     private SnapPoint?[] fieldSlots = Array.Empty<SnapPoint?>();
-    // Delegates made once: a press, a release, a glide and a merge happen many times a minute.
-    private Action? afterGlide;
-    private Action? settleModel;
-    private Action? mergeOnLanding;
-    private Action? settleMergePop;
+    // Delegates made with the button: a press, a release, a glide and a merge happen many times a minute.
+    private readonly Action afterGlide;
+    private readonly Action settleModel;
+    private readonly Action mergeOnLanding;
+    private readonly Action settleMergePop;
     private readonly Glide glide;
     // Where the glide that ends in a merge lands, and with which stored button.
     private Vector3 pendingMergePosition;
@@ -71,12 +71,27 @@ public sealed class MergeButton : Component
     // The kind the label was written for: a reused copy keeps its kind, so its label needs no new text.
     private MergeButtonAsset? labelledKind;
 
-    public MergeButton() => glide = new Glide(this);
+    public MergeButton()
+    {
+        glide = new Glide(this);
+        afterGlide = AfterGlide;
+        settleModel = SettleModel;
+        mergeOnLanding = MergeOnLanding;
+        settleMergePop = SettleMergePop;
+    }
 
     /// <summary>On the board: not merged away (a removed button waits, switched off, in the pool).</summary>
     public bool IsOnBoard => IsAlive && SceneObject.ActiveInHierarchy;
 
     // ---- lifecycle ----------------------------------------------------------------------------
+
+    protected override void OnCreated()
+    {
+        // The footprint's search and landing arrays are made with the button, not at its first drag.
+        var count = snapPositionsContainer?.ChildCount ?? 0;
+        placeSearch = new SnapPoint?[count];
+        fieldSlots = new SnapPoint?[count];
+    }
 
     protected override void OnFirstFrame()
     {
@@ -176,7 +191,7 @@ public sealed class MergeButton : Component
                 pendingMergePartner.Disable();
                 FreeSnapPoints();
                 slot.SetFree();
-                SnapToPosition(target, mergeOnLanding ??= MergeOnLanding);
+                SnapToPosition(target, mergeOnLanding);
             }
             else
             {
@@ -189,7 +204,7 @@ public sealed class MergeButton : Component
             target = GetSnapPositionOnPlaceField(out var canSnapAll, out newSnapPoints);
             Disable();
             if (canSnapAll) Place(target, newSnapPoints);
-            else SnapToPosition(prevPosition, AfterGlideCallback);
+            else SnapToPosition(prevPosition, afterGlide);
         }
 
         if (levelScript != null)
@@ -232,7 +247,6 @@ public sealed class MergeButton : Component
     {
         var moved = isNewButton ? pushPart : model;
         if (moved == null) return;
-        settleModel ??= SettleModel;
         Scene.Tweens.LocalMoveY(moved, 0f, 0.1f).OnComplete(settleModel);
     }
 
@@ -310,10 +324,9 @@ public sealed class MergeButton : Component
             if (slot == null) Log.Error("Snap point is null!");
             else slot.SetButton(this);
         }
-        SnapToPosition(target, AfterGlideCallback);
+        SnapToPosition(target, afterGlide);
     }
 
-    private Action AfterGlideCallback => afterGlide ??= AfterGlide;
 
     private void SettleModel()
     {
@@ -359,7 +372,7 @@ public sealed class MergeButton : Component
     private void PopAfterMerge()
     {
         if (model == null) return;
-        Scene.Tweens.Scale(model, 1.5f, 0.15f).SetLoops(2, LoopType.Yoyo).OnComplete(settleMergePop ??= SettleMergePop);
+        Scene.Tweens.Scale(model, 1.5f, 0.15f).SetLoops(2, LoopType.Yoyo).OnComplete(settleMergePop);
     }
 
     private void SettleMergePop()

@@ -10,13 +10,15 @@ public sealed class SpawnPuff : Component
     public float growDuration = 0.25f;
     public float shrinkDuration = 0.35f;
 
-    private Action? shrinkAway;
+    private readonly Action shrinkAway;
+
+    public SpawnPuff() => shrinkAway = ShrinkAway;
 
     protected override void OnEnabled()
     {
         Scene.Tweens.KillTarget(Transform);
         Transform.LocalScale = new Vector3(0.3f);
-        Scene.Tweens.Scale(Transform, peakScale, growDuration).OnComplete(shrinkAway ??= ShrinkAway);
+        Scene.Tweens.Scale(Transform, peakScale, growDuration).OnComplete(shrinkAway);
     }
 
     private void ShrinkAway() => Scene.Tweens.Scale(Transform, 0f, shrinkDuration);
