@@ -40,8 +40,17 @@ public sealed unsafe class SceneRenderer
     private readonly List<DrawItem> transparent = new();
     private readonly List<GameMesh> staleMeshes = new();
     private readonly List<GameTexture> staleTextures = new();
-    private readonly BackToFront backToFront = new();
-    private readonly ByState byState = new();
+    // Sorting through a comparer object makes a delegate per call; these are made once.
+    private static readonly Comparison<DrawItem> BackToFront = (a, b) =>
+    {
+        var byDepth = b.Depth.CompareTo(a.Depth);
+        return byDepth != 0 ? byDepth : a.Order.CompareTo(b.Order);
+    };
+    private static readonly Comparison<DrawItem> ByState = (a, b) =>
+    {
+        var byState = a.State.CompareTo(b.State);
+        return byState != 0 ? byState : a.Order.CompareTo(b.Order);
+    };
     private readonly Dictionary<DrawState, int> stateIds = new();
     private readonly List<DrawState> states = new();
     private readonly SceneShader?[] shaders = new SceneShader?[(int)SceneShaderFeatures.All + 1];
@@ -208,7 +217,7 @@ public sealed unsafe class SceneRenderer
         frameTime = scene.Clock.TimeExact;
 
         // Opaque meshes need no order: grouped by state, each group is one state change and few calls.
-        opaque.Sort(byState);
+        opaque.Sort(ByState);
         // Opaque pixels replace what is behind them: blending would only cost a read of each.
         Rlgl.DisableColorBlend();
         DrawRuns(opaque, true);
@@ -217,7 +226,7 @@ public sealed unsafe class SceneRenderer
 
         if (transparent.Count > 0)
         {
-            transparent.Sort(backToFront);
+            transparent.Sort(BackToFront);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             // Only neighbours in the back-to-front order are merged, so the blending order is kept.
@@ -603,24 +612,6 @@ public sealed unsafe class SceneRenderer
         public int Version;
         public int Orientation;
         public int LastUsedFrame;
-    }
-
-    private sealed class BackToFront : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            var byDepth = b.Depth.CompareTo(a.Depth);
-            return byDepth != 0 ? byDepth : a.Order.CompareTo(b.Order);
-        }
-    }
-
-    private sealed class ByState : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            var byState = a.State.CompareTo(b.State);
-            return byState != 0 ? byState : a.Order.CompareTo(b.Order);
-        }
     }
 
     /// <summary>One compiled variant of the scene shader, with its uniform locations and the values last set.</summary>
