@@ -221,16 +221,7 @@ public sealed class MergeButton : Component
         var old = Transform.Position;
         Transform.Position = position;
         if (model != null) model.Position -= position - old;
-        if (placeholder != null)
-        {
-            placeholder.LocalPosition = Vector3.Zero;
-            placeholder.SceneObject.SetActive(false);
-        }
-        if (dragPoint != null)
-        {
-            dragPoint.LocalPosition = Vector3.Zero;
-            dragPoint.SceneObject.SetActive(false);
-        }
+        HideDragMarkers();
         dragOffset = Vector3.Zero;
         prevPosition = position;
         localModelTargetPosition = Vector3.Zero;
@@ -281,6 +272,13 @@ public sealed class MergeButton : Component
             var rest = pushPart.LocalPosition;
             pushPart.LocalPosition = new Vector3(rest.X, 0f, rest.Z);
         }
+        HideDragMarkers();
+        Scene.Pool.Despawn(SceneObject);
+    }
+
+    // The placeholder and the drag point show only during a drag.
+    private void HideDragMarkers()
+    {
         if (placeholder != null)
         {
             placeholder.LocalPosition = Vector3.Zero;
@@ -291,7 +289,6 @@ public sealed class MergeButton : Component
             dragPoint.LocalPosition = Vector3.Zero;
             dragPoint.SceneObject.SetActive(false);
         }
-        Scene.Pool.Despawn(SceneObject);
     }
 
     public void Enable()
