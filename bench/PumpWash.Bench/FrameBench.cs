@@ -1,3 +1,4 @@
+using PumpWash.Levels;
 using System.Diagnostics;
 using System.Numerics;
 using PumpWash.Autoplay;
@@ -6,7 +7,6 @@ using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Services;
 using PumpWash.State;
 using PumpWash.Water;
-using GameLevel = PumpWash.Level.Level;
 
 namespace PumpWash.Bench;
 
@@ -78,7 +78,7 @@ public static class FrameBench
     /// </summary>
     private static void BoardSaves(BenchReport report)
     {
-        var save = typeof(GameLevel).GetMethod("Save", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        var save = typeof(Level).GetMethod("Save", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
         foreach (var size in new[] { 512, 1024 })
         {
             using var board = FullBoard.Start(seed: 7, textureSize: size, sprayers: 3, warmUpSeconds: 3f);
@@ -121,7 +121,7 @@ internal sealed class FullBoard : IDisposable
 
     public GameHost Host { get; }
 
-    public GameLevel Level => Host.Scene.FindObjectOfType<GameLevel>()!;
+    public Level Level => Host.Scene.FindObjectOfType<Level>()!;
 
     /// <summary>
     /// Starts a fresh game, gives it coins and experience enough to buy everything, keeps its dirty

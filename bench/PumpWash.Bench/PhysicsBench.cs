@@ -1,7 +1,7 @@
+using PumpWash.Platform.Scenes;
 using System.Numerics;
 using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Physics;
-using GameScene = PumpWash.Platform.Scene.Scene;
 
 namespace PumpWash.Bench;
 
@@ -12,7 +12,7 @@ public static class PhysicsBench
 
     public static void Run(BenchReport report)
     {
-        var scene = new GameScene();
+        var scene = new Scene();
         var obj = scene.CreateObject("cleanable");
         obj.Transform.Position = new Vector3(0, 1, 0);
         obj.Transform.LocalEulerAngles = new Vector3(10, 30, 0);

@@ -3,14 +3,14 @@ using PumpWash.Content;
 using PumpWash.Content.Boards;
 using PumpWash.Platform.Painting;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 using PumpWash.State;
 using PumpWash.Water;
 
 namespace PumpWash.Bench;
 
-using PumpWash.Level;
+using PumpWash.Levels;
 
 /// <summary>
 /// `--save-loop DIR`: plays the first board on DIR and saves through the board's pause save, over and

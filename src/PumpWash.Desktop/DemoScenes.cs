@@ -2,7 +2,7 @@ using System.Numerics;
 using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Painting;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 
 namespace PumpWash.Desktop;
 

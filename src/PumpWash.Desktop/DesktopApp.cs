@@ -1,3 +1,4 @@
+using PumpWash.Platform.Scenes;
 using System.Diagnostics;
 using System.Numerics;
 using PumpWash.Platform.Services;
@@ -164,7 +165,7 @@ public static class DesktopApp
         Log.Info(FormattableString.Invariant($"First frame drawn after {ms:F0} ms"));
     }
 
-    private static void DrawFrame(PumpWash.Platform.Scene.Scene scene, SceneRenderer renderer, UiRenderer ui, FrameOverlay overlay, FrameTimings timings)
+    private static void DrawFrame(Scene scene, SceneRenderer renderer, UiRenderer ui, FrameOverlay overlay, FrameTimings timings)
     {
         renderer.Draw(scene);
         ui.Draw(scene);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using static Raylib_cs.Raylib;
 using MouseButton = Raylib_cs.MouseButton;
 

@@ -1,6 +1,7 @@
+using PumpWash.Levels;
 using System.Numerics;
 using PumpWash.Audio;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 using PumpWash.UI;
 using KeyboardKey = Raylib_cs.KeyboardKey;
@@ -61,7 +62,7 @@ public sealed class DesktopKeys
 
     private void TapBoard()
     {
-        var level = scene.FindObjectOfType<PumpWash.Level.Level>();
+        var level = scene.FindObjectOfType<Level>();
         var camera = scene.MainCamera;
         var point = scene.ScreenSize * 0.5f;
         if (level != null && camera != null)
@@ -75,7 +76,7 @@ public sealed class DesktopKeys
     }
 
     // Half way between the centres of the storage and the place field: open board, no button to pick up.
-    private static Vector3 BetweenTheFields(PumpWash.Level.Level level)
+    private static Vector3 BetweenTheFields(Level level)
     {
         var storage = Centre(level.mergeFieldSnapPositionsContainer);
         var place = Centre(level.placeFieldSnapPositionsContainer);
@@ -83,7 +84,7 @@ public sealed class DesktopKeys
         return (storage.Value + place.Value) * 0.5f;
     }
 
-    private static Vector3? Centre(PumpWash.Platform.Scene.Transform? container)
+    private static Vector3? Centre(Transform? container)
     {
         if (container == null || container.ChildCount == 0) return null;
         var sum = Vector3.Zero;

@@ -2,7 +2,8 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using PumpWash.Platform.Painting;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
+using Transform = PumpWash.Platform.Scenes.Transform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using GameColor = PumpWash.Platform.Rendering.Color;
@@ -12,7 +13,6 @@ using GameTexture = PumpWash.Platform.Rendering.Texture;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
-using Transform = PumpWash.Platform.Scene.Transform;
 
 namespace PumpWash.Desktop;
 

@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.UI;
 using Raylib_cs;
-using GameScene = PumpWash.Platform.Scene.Scene;
 using PColor = PumpWash.Platform.Rendering.Color;
 using RColor = Raylib_cs.Color;
 using UiRect = PumpWash.Platform.UI.Rect;
@@ -40,7 +39,7 @@ public sealed unsafe class UiRenderer
     /// <summary>The path of the TrueType font in use, or null for raylib's built-in font.</summary>
     public string? FontPath { get; private set; }
 
-    public void Draw(GameScene scene)
+    public void Draw(Scene scene)
     {
         var system = scene.Services.Find<UISystem>();
         if (system == null) return;
@@ -191,7 +190,7 @@ public sealed unsafe class UiRenderer
 
     // ---- world labels ------------------------------------------------------------------------
 
-    private void DrawWorldLabels(GameScene scene, UISystem system)
+    private void DrawWorldLabels(Scene scene, UISystem system)
     {
         var camera = scene.MainCamera;
         if (camera == null || !camera.IsAlive) return;

@@ -4,7 +4,7 @@ using PumpWash.Content;
 using PumpWash.Platform.Audio;
 using PumpWash.Platform.Input;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 using PumpWash.Platform.Storage;
 using PumpWash.Content.Screens;

@@ -1,5 +1,5 @@
-global using GameScene = PumpWash.Platform.Scene.Scene;
-using PumpWash.Platform.Scene;
+global using PumpWash.Platform.Scenes;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 
 namespace PumpWash.Platform.Tests;
@@ -9,21 +9,21 @@ internal static class TestWorld
 {
     public const float Dt = 1f / 64f;   // exact in binary, so clock sums stay exact
 
-    public static GameScene NewScene()
+    public static Scene NewScene()
     {
         Log.ConsoleEnabled = false;
-        var scene = new GameScene();
+        var scene = new Scene();
         scene.Faults.Rethrow = true;
         return scene;
     }
 
-    public static void Steps(this GameScene scene, int frames, float dt = Dt)
+    public static void Steps(this Scene scene, int frames, float dt = Dt)
     {
         for (var i = 0; i < frames; i++) scene.Step(dt);
     }
 
     /// <summary>Steps until the clock has advanced by <paramref name="seconds"/> (a whole number of frames of dt).</summary>
-    public static void Run(this GameScene scene, float seconds, float dt = Dt)
+    public static void Run(this Scene scene, float seconds, float dt = Dt)
     {
         var frames = (int)MathF.Round(seconds / dt);
         scene.Steps(frames, dt);

@@ -1,7 +1,7 @@
 using PumpWash.Audio;
 using PumpWash.Platform.Input;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.UI;
 using PumpWash.Shell;
 using PumpWash.State;

@@ -1,5 +1,5 @@
 using PumpWash.Content;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 
 namespace PumpWash.Tests;
 

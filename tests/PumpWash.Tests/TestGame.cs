@@ -1,6 +1,6 @@
 using PumpWash.Content;
 using PumpWash.Platform.Audio;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 
 namespace PumpWash.Tests;

@@ -1,3 +1,4 @@
+using PumpWash.Platform.Scenes;
 using System.Numerics;
 
 namespace PumpWash.Platform.Input;
@@ -13,7 +14,7 @@ public sealed class Touch
 
     private readonly record struct RawEvent(Kind Kind, int Id, Vector2 Position);
 
-    private readonly Scene.Scene scene;
+    private readonly Scene scene;
     private readonly List<RawEvent> queue = new();
     private readonly List<Finger> fingers = new();
     private readonly List<Finger> spare = new();
@@ -21,7 +22,7 @@ public sealed class Touch
     // Selectors run before the public event, so a FingerDown handler already sees the new selection.
     private Action<Finger>? selectionHandlers;
 
-    internal Touch(Scene.Scene scene) => this.scene = scene;
+    internal Touch(Scene scene) => this.scene = scene;
 
     public event Action<Finger>? FingerDown;
     public event Action<Finger>? FingerUpdate;

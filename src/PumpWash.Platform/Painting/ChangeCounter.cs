@@ -1,4 +1,4 @@
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 
 namespace PumpWash.Platform.Painting;
 
@@ -42,7 +42,7 @@ public sealed class ChangeCounter : Component
     /// The combined ratio of the given counters (changed texels over covered texels, so a large part
     /// weighs more than a small one); for a null or empty list, of every live counter in the scene.
     /// </summary>
-    public static float GetRatio(Scene.Scene scene, IReadOnlyList<ChangeCounter>? counters)
+    public static float GetRatio(Scene scene, IReadOnlyList<ChangeCounter>? counters)
     {
         long changed = 0, covered = 0;
         if (counters == null || counters.Count == 0)

@@ -1,3 +1,4 @@
+using PumpWash.Platform.Scenes;
 namespace PumpWash.Platform.Painting;
 
 /// <summary>
@@ -9,7 +10,7 @@ internal sealed class PaintWorld
     public readonly List<PaintableTexture> Paintables = new();
     public readonly List<ChangeCounter> Counters = new();
 
-    public static PaintWorld For(Scene.Scene scene)
+    public static PaintWorld For(Scene scene)
     {
         var world = scene.Services.Find<PaintWorld>();
         if (world == null)

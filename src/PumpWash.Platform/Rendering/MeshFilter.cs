@@ -1,5 +1,5 @@
 using PumpWash.Platform.Geometry;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 
 namespace PumpWash.Platform.Rendering;
 

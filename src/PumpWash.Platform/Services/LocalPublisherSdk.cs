@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 
 namespace PumpWash.Platform.Services;
 
@@ -13,11 +13,11 @@ namespace PumpWash.Platform.Services;
 /// </summary>
 public sealed class LocalPublisherSdk : IPublisherSdk
 {
-    private readonly Scene.Scene scene;
+    private readonly Scene scene;
     private readonly List<Action> listeners = new();
     private bool initializeCalled;
 
-    public LocalPublisherSdk(Scene.Scene scene, string eventFilePath)
+    public LocalPublisherSdk(Scene scene, string eventFilePath)
     {
         this.scene = scene;
         EventFilePath = eventFilePath;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
-using GameScene = PumpWash.Platform.Scene.Scene;
+using PumpWash.Platform.Scenes;
 
 namespace PumpWash.Platform.UI;
 
@@ -79,7 +78,7 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Creates a root object carrying a canvas and its rect transform.</summary>
-    public static Canvas Create(GameScene scene, string name = "Canvas")
+    public static Canvas Create(Scene scene, string name = "Canvas")
     {
         var obj = scene.CreateObject(name);
         obj.AddComponent<RectTransform>();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using PumpWash.Platform.Input;
-using PumpWash.Platform.Scene;
-using GameScene = PumpWash.Platform.Scene.Scene;
+using PumpWash.Platform.Scenes;
 
 namespace PumpWash.Platform.UI;
 
@@ -12,7 +11,7 @@ namespace PumpWash.Platform.UI;
 /// </summary>
 public sealed class UISystem
 {
-    private readonly GameScene scene;
+    private readonly Scene scene;
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> drawOrder = new();
     private readonly List<WorldLabel> worldLabels = new();
@@ -21,7 +20,7 @@ public sealed class UISystem
 
     private readonly record struct Press(int FingerId, UIButton Button);
 
-    private UISystem(GameScene scene)
+    private UISystem(Scene scene)
     {
         this.scene = scene;
         scene.Touch.OverGuiTest = IsOverUi;
@@ -31,7 +30,7 @@ public sealed class UISystem
     }
 
     /// <summary>The scene's UI, made and registered on first use.</summary>
-    public static UISystem Of(GameScene scene)
+    public static UISystem Of(Scene scene)
     {
         var system = scene.Services.Find<UISystem>();
         if (system != null) return system;

@@ -2,14 +2,14 @@ using System.Numerics;
 using PumpWash.Platform.Input;
 using PumpWash.Platform.Physics;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 using PumpWash.Platform.UI;
 
 namespace PumpWash.Autoplay;
 
 using PumpWash.Board;
-using PumpWash.Level;
+using PumpWash.Levels;
 using PumpWash.State;
 using PumpWash.UI;
 using PumpWash.Water;

@@ -1,6 +1,6 @@
 namespace PumpWash.Autoplay;
 
-using PumpWash.Level;
+using PumpWash.Levels;
 using PumpWash.State;
 
 /// <summary>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using PumpWash.Platform.Input;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 using PumpWash.Platform.Time;
 using PumpWash.Platform.Tweens;
@@ -10,7 +10,7 @@ using PumpWash.Platform.UI;
 namespace PumpWash.Board;
 
 using PumpWash.Audio;
-using PumpWash.Level;
+using PumpWash.Levels;
 
 /// <summary>
 /// One pump button on the board. It owns its own motion: the lifted drag pose, the glide of its model

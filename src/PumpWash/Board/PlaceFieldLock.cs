@@ -1,10 +1,10 @@
 using System.Globalization;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.UI;
 
 namespace PumpWash.Board;
 
-using PumpWash.Level;
+using PumpWash.Levels;
 using PumpWash.State;
 
 /// <summary>

@@ -1,10 +1,11 @@
+using PumpWash.Platform.Scenes;
 namespace PumpWash.Board;
 
 /// <summary>
 /// One slot of the merge field or the place field. It records the button that sits on it and whether
 /// a place-field lock keeps it closed; the slot's position is its object's world position.
 /// </summary>
-public sealed class SnapPoint : Platform.Scene.Component
+public sealed class SnapPoint : Component
 {
     public MergeButton? button;
     public bool isLocked = false;

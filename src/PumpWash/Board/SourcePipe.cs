@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.UI;
 
 namespace PumpWash.Board;
 
-using PumpWash.Level;
+using PumpWash.Levels;
 using PumpWash.State;
 using PumpWash.Water;
 

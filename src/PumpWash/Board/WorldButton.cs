@@ -1,5 +1,5 @@
 using PumpWash.Platform.Input;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 
 namespace PumpWash.Board;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
 using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 
 namespace PumpWash.Feedback;
 
 using PumpWash.Board;
-using PumpWash.Level;
+using PumpWash.Levels;
 
 /// <summary>
 /// Lets the player see which buttons a tap presses: after every validation of the board the buttons in

@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using PumpWash.Platform.Painting;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.UI;
 
 namespace PumpWash.Feedback;
 
-using PumpWash.Level;
+using PumpWash.Levels;
 using PumpWash.Water;
 
 /// <summary>

@@ -1,9 +1,9 @@
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 
 namespace PumpWash.Feedback;
 
 using PumpWash.Board;
-using PumpWash.Level;
+using PumpWash.Levels;
 
 /// <summary>
 /// While a button is dragged, shows what letting go would do: its placeholder turns green where the drop

@@ -1,8 +1,8 @@
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 
 namespace PumpWash.Feedback;
 
-using PumpWash.Level;
+using PumpWash.Levels;
 using PumpWash.State;
 using PumpWash.UI;
 

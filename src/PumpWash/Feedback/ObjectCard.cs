@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.UI;
 
 namespace PumpWash.Feedback;

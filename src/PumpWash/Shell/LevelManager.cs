@@ -1,6 +1,6 @@
 using System.Numerics;
 using PumpWash.Platform.Input;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 using PumpWash.Platform.Time;
 using PumpWash.State;

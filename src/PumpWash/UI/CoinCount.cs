@@ -1,5 +1,5 @@
 using System.Globalization;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.UI;
 
 namespace PumpWash.UI;

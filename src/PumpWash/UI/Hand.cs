@@ -1,5 +1,5 @@
 using System.Numerics;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Tweens;
 using PumpWash.Platform.UI;
 

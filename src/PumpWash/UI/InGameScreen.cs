@@ -1,6 +1,7 @@
+using PumpWash.Levels;
 using System.Globalization;
 using System.Numerics;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Tweens;
 using PumpWash.Platform.UI;
 using PumpWash.Shell;
@@ -85,7 +86,7 @@ public class InGameScreen : UIScreen
     }
 
     /// <summary>Invoked by the buy control: the board buys a button if the coins suffice.</summary>
-    public void BuyButton() => Scene.FindObjectOfType<PumpWash.Level.Level>()?.BuyButton();
+    public void BuyButton() => Scene.FindObjectOfType<Level>()?.BuyButton();
 
     /// <summary>Invoked by a restart control: the current level starts again from the saved state.</summary>
     public void RestartLevel() => GameManager.Instance?.RestartLevel();

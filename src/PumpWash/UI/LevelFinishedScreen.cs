@@ -1,3 +1,4 @@
+using PumpWash.Levels;
 using System.Globalization;
 using PumpWash.Platform.Time;
 using PumpWash.Platform.UI;
@@ -32,14 +33,14 @@ public class LevelFinishedScreen : UIScreen
     {
         base.Show();
         StartRoutine(SpawnCoins());
-        Scene.FindObjectOfType<PumpWash.Level.Level>()?.Pause();
+        Scene.FindObjectOfType<Level>()?.Pause();
     }
 
     /// <summary>Invoked by the continue button: hides the screen, resumes the board and shows the new total on the HUD.</summary>
     public virtual void Continue()
     {
         Hide();
-        var level = Scene.FindObjectOfType<PumpWash.Level.Level>();
+        var level = Scene.FindObjectOfType<Level>();
         if (level == null) return;
         level.Resume();
         level.UpdateUI();

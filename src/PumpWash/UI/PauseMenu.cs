@@ -1,4 +1,5 @@
-using PumpWash.Platform.Scene;
+using PumpWash.Levels;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 using PumpWash.Platform.UI;
 using PumpWash.Shell;
@@ -21,7 +22,7 @@ public sealed class PauseMenu : Component
     public Action? onQuit;
     public bool quitRequested = false;
 
-    private PumpWash.Level.Level? pausedLevel;
+    private Level? pausedLevel;
 
     public bool IsOpen => panel is { ActiveSelf: true };
 
@@ -39,7 +40,7 @@ public sealed class PauseMenu : Component
         if (settingsButton != null) settingsButton.Interactable = !covered;
         if (restartButton != null) restartButton.Interactable = !covered;
 
-        var level = Scene.FindObjectOfType<PumpWash.Level.Level>();
+        var level = Scene.FindObjectOfType<Level>();
         if (level != null && !level.isPaused)
         {
             level.Pause();

@@ -1,6 +1,6 @@
 using PumpWash.Audio;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.UI;
 using PumpWash.Settings;
 

@@ -1,4 +1,4 @@
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 
 namespace PumpWash.UI;
 

@@ -1,13 +1,13 @@
 using System.Numerics;
 using PumpWash.Platform.Painting;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 using PumpWash.Platform.Tweens;
 
 namespace PumpWash.Water;
 
-using PumpWash.Level;
+using PumpWash.Levels;
 using PumpWash.Settings;
 using PumpWash.State;
 

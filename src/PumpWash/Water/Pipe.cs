@@ -1,10 +1,10 @@
 using System.Numerics;
 using PumpWash.Platform.Geometry;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 
 namespace PumpWash.Water;
 
-using PumpWash.Level;
+using PumpWash.Levels;
 
 /// <summary>
 /// The main pipe from the source pipes to the sprayers. Every pump puts a bubble into it; the value of

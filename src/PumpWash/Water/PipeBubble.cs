@@ -1,6 +1,6 @@
 using System.Numerics;
 using PumpWash.Platform.Geometry;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 
 namespace PumpWash.Water;
 

@@ -4,13 +4,13 @@ using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Painting;
 using PumpWash.Platform.Physics;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 using PumpWash.Platform.UI;
 
 namespace PumpWash.Water;
 
-using PumpWash.Level;
+using PumpWash.Levels;
 using PumpWash.State;
 using PumpWash.UI;
 

@@ -1,12 +1,12 @@
 using PumpWash.Platform.Audio;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 
 namespace PumpWash.Platform.Tests.Audio;
 
 public class AudioSourceTests
 {
-    private readonly Scene.Scene scene = new();
+    private readonly Scene scene = new();
     private readonly RecordingAudioBackend backend;
     private readonly AudioClip blip = new("blip", new float[4410]);   // 0.1 s
     private readonly AudioClip song = new("song", new float[44100]);  // 1 s
@@ -155,7 +155,7 @@ public class AudioSourceTests
     [Fact]
     public void NoBackend_SourceIsSilentAndDoesNotThrow()
     {
-        var quiet = new Scene.Scene();
+        var quiet = new Scene();
         var source = quiet.CreateObject("speaker").AddComponent<AudioSource>();
         source.Clip = song;
 

@@ -6,7 +6,7 @@ namespace PumpWash.Platform.Tests.Geometry;
 
 public class SplineFollowerTests
 {
-    private static (GameScene Scene, Spline Spline, SplineFollower Follower, List<SplineFollower> Ends) Setup(float speed)
+    private static (Scene Scene, Spline Spline, SplineFollower Follower, List<SplineFollower> Ends) Setup(float speed)
     {
         var scene = TestWorld.NewScene();
         var spline = SplineTests.MakeSpline(scene, Vector3.Zero, new Vector3(0, 0, 10));

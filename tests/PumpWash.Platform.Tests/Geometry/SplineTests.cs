@@ -6,7 +6,7 @@ namespace PumpWash.Platform.Tests.Geometry;
 
 public class SplineTests
 {
-    internal static Spline MakeSpline(GameScene scene, params Vector3[] points)
+    internal static Spline MakeSpline(Scene scene, params Vector3[] points)
     {
         var spline = scene.CreateObject("path").AddComponent<Spline>();
         spline.Points.AddRange(points);

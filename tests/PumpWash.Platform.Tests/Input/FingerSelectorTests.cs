@@ -9,7 +9,7 @@ public class FingerSelectorTests
 {
     private sealed class Board
     {
-        public readonly GameScene Scene = TestWorld.NewScene();
+        public readonly Scene Scene = TestWorld.NewScene();
         public readonly FingerSelector Selector;
         public readonly List<string[]> SeenAtFingerDown = new();
 

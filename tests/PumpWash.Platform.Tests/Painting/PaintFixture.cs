@@ -50,7 +50,7 @@ internal static class PaintFixture
         return new Texture(image, "dirt");
     }
 
-    public static PaintableTexture Part(GameScene scene, int size = 64, Mesh? mesh = null, Texture? dirt = null, string name = "Part")
+    public static PaintableTexture Part(Scene scene, int size = 64, Mesh? mesh = null, Texture? dirt = null, string name = "Part")
     {
         var obj = scene.CreateObject(name);
         obj.AddComponent<MeshFilter>().Mesh = mesh ?? Plane();
@@ -59,7 +59,7 @@ internal static class PaintFixture
         return part;
     }
 
-    public static PaintSphere Brush(GameScene scene, Vector3 position, Vector3 diameters, float hardness = 1f, float strength = 1f)
+    public static PaintSphere Brush(Scene scene, Vector3 position, Vector3 diameters, float hardness = 1f, float strength = 1f)
     {
         var obj = scene.CreateObject("Brush");
         obj.Transform.Position = position;

@@ -5,7 +5,7 @@ namespace PumpWash.Platform.Tests.Physics;
 
 public class PhysicsWorldTests
 {
-    private static BoxCollider AddBox(GameScene scene, string name, Vector3 position, int layer = 0)
+    private static BoxCollider AddBox(Scene scene, string name, Vector3 position, int layer = 0)
     {
         var obj = scene.CreateObject(name);
         obj.Transform.Position = position;

@@ -1,3 +1,4 @@
+using PumpWash.Platform.Scenes;
 using System.Text.Json.Nodes;
 using PumpWash.Platform.Services;
 using PumpWash.Platform.Tests.Storage;
@@ -7,7 +8,7 @@ namespace PumpWash.Platform.Tests.Services;
 public class LocalPublisherSdkTests : IDisposable
 {
     private readonly TempDataDirectory dir = new();
-    private readonly Scene.Scene scene = new();
+    private readonly Scene scene = new();
     private readonly LogCapture log = Log.Capture();
 
     public LocalPublisherSdkTests() => Log.ConsoleEnabled = false;

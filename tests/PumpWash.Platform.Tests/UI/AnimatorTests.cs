@@ -7,7 +7,7 @@ public class AnimatorTests
 {
     private sealed class Fixture
     {
-        public readonly GameScene Scene = TestWorld.NewScene();
+        public readonly Scene Scene = TestWorld.NewScene();
         public readonly Animator Animator;
         public float Value;
         public int Completed;

@@ -8,7 +8,7 @@ public class ButtonTests
     private static readonly Vector2 On = new(150f, 150f);
     private static readonly Vector2 Off = new(800f, 1500f);
 
-    private static (GameScene Scene, UIButton Button, Func<int> Clicks) Fixture()
+    private static (Scene Scene, UIButton Button, Func<int> Clicks) Fixture()
     {
         var (scene, canvas) = UiWorld.New(1080f, 1920f);
         var rect = UiWorld.Child(canvas.RectTransform, "Button", Vector2.Zero, new Vector2(200f, 100f), new Vector2(100f, 100f));
@@ -18,7 +18,7 @@ public class ButtonTests
         return (scene, button, () => clicks);
     }
 
-    private static void Tap(GameScene scene, Vector2 down, Vector2 up)
+    private static void Tap(Scene scene, Vector2 down, Vector2 up)
     {
         scene.Touch.FeedDown(0, down);
         scene.Step(TestWorld.Dt);

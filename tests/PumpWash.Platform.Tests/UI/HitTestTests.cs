@@ -6,7 +6,7 @@ namespace PumpWash.Platform.Tests.UI;
 public class HitTestTests
 {
     // At 1080 x 1920 one canvas unit is one pixel.
-    private static (GameScene Scene, Canvas Canvas, UIButton Button, UIImage Cover) Fixture()
+    private static (Scene Scene, Canvas Canvas, UIButton Button, UIImage Cover) Fixture()
     {
         var (scene, canvas) = UiWorld.New(1080f, 1920f);
         var buttonRect = UiWorld.Child(canvas.RectTransform, "Button", Vector2.Zero, new Vector2(200f, 100f), new Vector2(100f, 100f));

@@ -6,7 +6,7 @@ namespace PumpWash.Platform.Tests.UI;
 /// <summary>A scene with one canvas at a given screen size (reference 1080 x 1920, halfway match).</summary>
 internal static class UiWorld
 {
-    public static (GameScene Scene, Canvas Canvas) New(float width = 540f, float height = 960f)
+    public static (Scene Scene, Canvas Canvas) New(float width = 540f, float height = 960f)
     {
         var scene = TestWorld.NewScene();
         scene.ScreenSize = new Vector2(width, height);

@@ -4,7 +4,7 @@ using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Input;
 using PumpWash.Platform.Physics;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.UI;
 using PumpWash.State;
 using PumpWash.UI;
@@ -13,7 +13,7 @@ using PumpWash.Water;
 namespace PumpWash.Tests.Board;
 
 using PumpWash.Board;
-using PumpWash.Level;
+using PumpWash.Levels;
 
 /// <summary>What a test board holds: slot positions, pipes over slot indices, locks, kinds and fixtures.</summary>
 public sealed class RigSpec

@@ -5,7 +5,7 @@ using PumpWash.State;
 
 namespace PumpWash.Tests.Board;
 
-using PumpWash.Level;
+using PumpWash.Levels;
 
 public class FirstBoardTests
 {

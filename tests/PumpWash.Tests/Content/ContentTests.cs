@@ -5,12 +5,12 @@ using PumpWash.Content.Cleanables;
 using PumpWash.Platform.Painting;
 using PumpWash.Platform.Physics;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.State;
 
 namespace PumpWash.Tests.Content;
 
-using PumpWash.Level;
+using PumpWash.Levels;
 
 /// <summary>
 /// The scene data a player gets: every board, every button kind and every dirty object, checked for the

@@ -1,6 +1,6 @@
+using PumpWash.Levels;
 using System.Numerics;
 using PumpWash.Autoplay;
-using GameLevel = PumpWash.Level.Level;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Services;
 using PumpWash.Platform.Storage;
@@ -92,12 +92,12 @@ public sealed class AutoplayTests : IDisposable
 
         // And it goes on from there: more washing, more taps.
         ReleaseSprayers(restored.Host);
-        var level = restored.Host.Scene.FindObjectOfType<GameLevel>()!;
+        var level = restored.Host.Scene.FindObjectOfType<Level>()!;
         for (var i = 0; i < (int)(PlayAfterRestart / Step); i++) restored.Host.Step(Step);
         var later = Snapshot.Of(restored.Host);
         Assert.True(later.Level > after.Level || Changed(later) > Changed(after), "Nothing was washed after the restart.");
         Assert.True(later.XpLevel > after.XpLevel || later.XpCount > after.XpCount, "The bot did not tap after the restart.");
-        Assert.Same(level, restored.Host.Scene.FindObjectOfType<GameLevel>());
+        Assert.Same(level, restored.Host.Scene.FindObjectOfType<Level>());
     }
 
     [Fact]
@@ -145,7 +145,7 @@ public sealed class AutoplayTests : IDisposable
     {
         if (r.ObjectFinishedSeconds.Count < 3 || r.SimulatedSeconds < r.ObjectFinishedSeconds[2] + WashAfterThirdObject) return false;
         var scene = r.Host.Scene;
-        var level = scene.FindObjectOfType<GameLevel>();
+        var level = scene.FindObjectOfType<Level>();
         var bot = scene.FindObjectOfType<AutoplayBot>();
         if (level == null || level.isPaused || bot == null || !bot.IsIdle) return false;
         if (level.cleanable == null || !level.cleanable.hasLoaded) return false;
@@ -155,18 +155,18 @@ public sealed class AutoplayTests : IDisposable
     }
 
     private static bool CleanableLoaded(HeadlessResult r) =>
-        r.Host.Scene.FindObjectOfType<GameLevel>()?.cleanable is { hasLoaded: true };
+        r.Host.Scene.FindObjectOfType<Level>()?.cleanable is { hasLoaded: true };
 
     private static void HoldSprayers(GameHost host, int frame)
     {
-        var level = host.Scene.FindObjectOfType<GameLevel>();
+        var level = host.Scene.FindObjectOfType<Level>();
         if (level == null) return;
         foreach (var jet in level.waterJets) jet.isPaused = true;
     }
 
     private static void ReleaseSprayers(GameHost host)
     {
-        foreach (var jet in host.Scene.FindObjectOfType<GameLevel>()!.waterJets) jet.isPaused = false;
+        foreach (var jet in host.Scene.FindObjectOfType<Level>()!.waterJets) jet.isPaused = false;
     }
 
     private void End(GameHost host)
@@ -201,7 +201,7 @@ public sealed class AutoplayTests : IDisposable
         public static Snapshot Of(GameHost host)
         {
             var state = StateManager.Instance!;
-            var level = host.Scene.FindObjectOfType<GameLevel>()!;
+            var level = host.Scene.FindObjectOfType<Level>()!;
             var buttons = new List<(int Kind, Vector3 Position)>();
             foreach (var b in level.buttons) buttons.Add((level.mergeButtons.IndexOf(b.data!), b.Transform.Position));
             buttons.Sort((x, y) => x.Position.X != y.Position.X ? x.Position.X.CompareTo(y.Position.X) : x.Position.Z.CompareTo(y.Position.Z));

@@ -3,14 +3,14 @@ using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Input;
 using PumpWash.Platform.Physics;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.UI;
 using PumpWash.Tests.Board;
 
 namespace PumpWash.Tests.Feedback;
 
 using PumpWash.Board;
-using PumpWash.Level;
+using PumpWash.Levels;
 
 /// <summary>
 /// A bare test board whose buttons have something to see: a model and a placeholder with a material each,

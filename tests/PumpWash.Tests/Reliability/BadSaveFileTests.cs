@@ -14,7 +14,7 @@ using Xunit.Sdk;
 
 namespace PumpWash.Tests.Reliability;
 
-using PumpWash.Level;
+using PumpWash.Levels;
 
 /// <summary>
 /// Whatever lies in the data directory, the game starts, says what it threw away and keeps every value

@@ -1,10 +1,10 @@
+using PumpWash.Levels;
 using System.Numerics;
 using PumpWash.Autoplay;
 using PumpWash.Board;
 using PumpWash.Platform.Services;
 using PumpWash.State;
 using PumpWash.Water;
-using GameLevel = PumpWash.Level.Level;
 
 namespace PumpWash.Tests.Reliability;
 
@@ -121,7 +121,7 @@ public sealed class QuitMidActionTests : IDisposable
 
     private static bool MergeGliding(HeadlessResult r)
     {
-        var level = r.Host.Scene.FindObjectOfType<GameLevel>();
+        var level = r.Host.Scene.FindObjectOfType<Level>();
         if (level == null) return false;
         foreach (var b in level.buttons)
             if (b.isModelMovingSmoothly && !b.isDragging && b.dropMergePartner is { IsOnBoard: true } partner && level.buttons.Contains(partner))
@@ -132,7 +132,7 @@ public sealed class QuitMidActionTests : IDisposable
     // The finished object is on its way out while the next one flies in.
     private static bool FlyingOut(HeadlessResult r)
     {
-        var level = r.Host.Scene.FindObjectOfType<GameLevel>();
+        var level = r.Host.Scene.FindObjectOfType<Level>();
         if (level == null || r.ObjectFinishedSeconds.Count == 0) return false;
         var found = new List<Cleanable>();
         r.Host.Scene.FindObjectsOfType(found);
@@ -141,7 +141,7 @@ public sealed class QuitMidActionTests : IDisposable
 
     private static bool Calm(GameHost host)
     {
-        var level = host.Scene.FindObjectOfType<GameLevel>();
+        var level = host.Scene.FindObjectOfType<Level>();
         var bot = host.Scene.FindObjectOfType<AutoplayBot>();
         if (level == null || level.isPaused || bot == null || !bot.IsIdle || level.buttons.Count == 0) return false;
         foreach (var b in level.buttons)
@@ -154,12 +154,12 @@ public sealed class QuitMidActionTests : IDisposable
     private GameOptions Options() => new() { DataDirectory = directory, Seed = Seed };
 
     // Steps the restarted game until its object has loaded, with the sprayers held so nothing is washed meanwhile.
-    private static GameLevel WaitForCleanable(TestGame game)
+    private static Level WaitForCleanable(TestGame game)
     {
-        GameLevel? level = null;
+        Level? level = null;
         for (var i = 0; i < MaxFramesToLoad; i++)
         {
-            level = game.Scene.FindObjectOfType<GameLevel>();
+            level = game.Scene.FindObjectOfType<Level>();
             if (level != null)
             {
                 foreach (var jet in level.waterJets) jet.isPaused = true;
@@ -192,7 +192,7 @@ public sealed class QuitMidActionTests : IDisposable
         public static Snapshot Of(GameHost host)
         {
             var state = StateManager.Instance!;
-            var level = host.Scene.FindObjectOfType<GameLevel>()!;
+            var level = host.Scene.FindObjectOfType<Level>()!;
             // A pair still gliding into one spot is what the merge makes of it: the player has merged them.
             var kinds = new List<int>();
             var merged = new HashSet<MergeButton>();

@@ -3,14 +3,14 @@ using PumpWash.Content;
 using PumpWash.Content.Boards;
 using PumpWash.Platform.Painting;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Storage;
 using PumpWash.State;
 using PumpWash.Water;
 
 namespace PumpWash.Tests.Reliability;
 
-using PumpWash.Level;
+using PumpWash.Levels;
 
 /// <summary>
 /// A save made by playing the first board on level 3 (buttons on both fields, bought fixtures, every

@@ -1,5 +1,5 @@
 using PumpWash.Autoplay;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 using Xunit.Abstractions;
 

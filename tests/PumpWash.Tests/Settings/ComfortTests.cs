@@ -1,10 +1,11 @@
+using PumpWash.Levels;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using PumpWash.Audio;
 using PumpWash.Content;
 using PumpWash.Content.Effects;
 using PumpWash.Content.Screens;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.UI;
 using PumpWash.Settings;
 using PumpWash.State;
@@ -173,7 +174,7 @@ public class ComfortTests
     {
         using var game = new TestGame();
         game.StepFrames(2);
-        var level = game.Scene.FindObjectOfType<PumpWash.Level.Level>()!;
+        var level = game.Scene.FindObjectOfType<Level>()!;
         StateManager.Instance!.gameState.coins = 1000f;
         level.BuyButton();
         game.StepFrames(1);

@@ -1,3 +1,4 @@
+using PumpWash.Levels;
 using System.Numerics;
 using PumpWash.UI;
 
@@ -16,7 +17,7 @@ public class PauseMenuTests
         return game;
     }
 
-    private static PumpWash.Level.Level? Level(TestGame game) => game.Scene.FindObjectOfType<PumpWash.Level.Level>();
+    private static Level? Level(TestGame game) => game.Scene.FindObjectOfType<Level>();
 
     private static PauseMenu Menu(TestGame game) => game.Scene.FindObjectOfType<PauseMenu>(includeInactive: true)!;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using PumpWash.Content;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 using PumpWash.Shell;
 using PumpWash.State;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.UI;
 using PumpWash.UI;
 

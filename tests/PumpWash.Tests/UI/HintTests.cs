@@ -1,3 +1,4 @@
+using PumpWash.Levels;
 using System.Numerics;
 using PumpWash.Content;
 using PumpWash.Platform.UI;
@@ -164,7 +165,7 @@ public class HintTests
         StateManager.Instance!.gameState.coins = 100f;
         game.StepFrames(2);
         var hud = Hud;
-        var level = game.Scene.FindObjectOfType<PumpWash.Level.Level>()!;
+        var level = game.Scene.FindObjectOfType<Level>()!;
         Assert.True(hud.tutorialBuy!.ActiveSelf);
 
         hud.buyButton!.Click();

@@ -3,14 +3,14 @@ using PumpWash.Content;
 using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Painting;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 using PumpWash.State;
 using PumpWash.Water;
 
 namespace PumpWash.Tests.Water;
 
-using PumpWash.Level;
+using PumpWash.Levels;
 
 /// <summary>
 /// The whole game on a bare board whose dirty object is made of flat parts of 8 × 8 dirt texels, so

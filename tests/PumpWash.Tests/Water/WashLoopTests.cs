@@ -3,7 +3,7 @@ using System.Numerics;
 using PumpWash.Content.Boards;
 using PumpWash.Content.Effects;
 using PumpWash.Platform.Painting;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.UI;
 using PumpWash.State;
 using PumpWash.UI;
@@ -11,7 +11,7 @@ using PumpWash.Water;
 
 namespace PumpWash.Tests.Water;
 
-using PumpWash.Level;
+using PumpWash.Levels;
 
 /// <summary>The first board as a player meets it: taps, purchases through the controls on the board, and washing.</summary>
 public class WashLoopTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using PumpWash.Platform.Painting;
 using PumpWash.Platform.Physics;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 using PumpWash.State;
 using PumpWash.UI;

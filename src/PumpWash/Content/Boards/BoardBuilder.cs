@@ -4,12 +4,12 @@ using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Input;
 using PumpWash.Platform.Physics;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.UI;
 
 namespace PumpWash.Content.Boards;
 
-using PumpWash.Level;
+using PumpWash.Levels;
 
 /// <summary>
 /// Makes a board template from a <see cref="BoardLayout"/>: the ground in the board's colours, the

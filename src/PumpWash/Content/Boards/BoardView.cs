@@ -1,6 +1,6 @@
 using System.Numerics;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.UI;
 
 namespace PumpWash.Content.Boards;

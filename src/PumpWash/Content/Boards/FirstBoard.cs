@@ -1,7 +1,7 @@
 using System.Numerics;
 using PumpWash.Board;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 
 namespace PumpWash.Content.Boards;
 

@@ -4,7 +4,7 @@ using PumpWash.Platform.Input;
 using PumpWash.Platform.Painting;
 using PumpWash.Platform.Physics;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 using PumpWash.Water;
 

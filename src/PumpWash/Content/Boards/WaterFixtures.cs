@@ -6,13 +6,13 @@ using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Input;
 using PumpWash.Platform.Physics;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.UI;
 using PumpWash.Water;
 
 namespace PumpWash.Content.Boards;
 
-using PumpWash.Level;
+using PumpWash.Levels;
 
 /// <summary>
 /// The water system of a board: its source pipes at the edges of the place field, the main pipe that

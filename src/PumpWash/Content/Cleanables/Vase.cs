@@ -2,7 +2,7 @@ using System.Numerics;
 using PumpWash.Content.Boards;
 using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Rendering;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Water;
 
 namespace PumpWash.Content.Cleanables;

@@ -1,4 +1,4 @@
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.UI;
 using PumpWash.Settings;
 using PumpWash.UI;

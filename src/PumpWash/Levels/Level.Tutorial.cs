@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PumpWash.Level;
+namespace PumpWash.Levels;
 
 using PumpWash.Board;
 using PumpWash.State;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 
 namespace PumpWash.Platform.Tests.Scenes;
 
@@ -10,7 +10,7 @@ public class TransformTests
 
     private static bool SameRotation(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.99999f;
 
-    private static (GameScene Scene, Transform Parent, Transform Child) Chain()
+    private static (Scene Scene, Transform Parent, Transform Child) Chain()
     {
         var scene = TestWorld.NewScene();
         var parent = scene.CreateObject("parent").Transform;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using PumpWash.Platform.Services;
 
-namespace PumpWash.Level;
+namespace PumpWash.Levels;
 
 using PumpWash.Board;
 

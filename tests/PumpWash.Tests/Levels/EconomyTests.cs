@@ -3,9 +3,9 @@ using PumpWash.Platform.Services;
 using PumpWash.Tests.Board;
 using PumpWash.UI;
 
-namespace PumpWash.Tests.Level;
+namespace PumpWash.Tests.Levels;
 
-using PumpWash.Level;
+using PumpWash.Levels;
 
 public class EconomyTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using PumpWash.State;
 using PumpWash.Tests.Board;
 
-namespace PumpWash.Tests.Level;
+namespace PumpWash.Tests.Levels;
 
 using PumpWash.Board;
 

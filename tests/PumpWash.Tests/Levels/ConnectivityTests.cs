@@ -1,7 +1,7 @@
 using System.Numerics;
 using PumpWash.Tests.Board;
 
-namespace PumpWash.Tests.Level;
+namespace PumpWash.Tests.Levels;
 
 using PumpWash.Board;
 

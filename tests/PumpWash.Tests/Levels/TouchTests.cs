@@ -2,7 +2,7 @@ using System.Numerics;
 using PumpWash.Tests.Board;
 using PumpWash.Water;
 
-namespace PumpWash.Tests.Level;
+namespace PumpWash.Tests.Levels;
 
 using PumpWash.Board;
 

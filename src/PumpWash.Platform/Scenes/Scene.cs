@@ -6,7 +6,7 @@ using PumpWash.Platform.Services;
 using PumpWash.Platform.Time;
 using PumpWash.Platform.Tweens;
 
-namespace PumpWash.Platform.Scene;
+namespace PumpWash.Platform.Scenes;
 
 /// <summary>
 /// The scene tree and its frame loop. Everything runs on the thread that calls <see cref="Step"/>;

@@ -5,7 +5,7 @@ using PumpWash.State;
 using PumpWash.Tests.Board;
 using PumpWash.Water;
 
-namespace PumpWash.Tests.Level;
+namespace PumpWash.Tests.Levels;
 
 public class PersistenceTests
 {

@@ -1,9 +1,9 @@
 using System.Numerics;
 using PumpWash.Platform.Audio;
 using PumpWash.Platform.Input;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 
-namespace PumpWash.Level;
+namespace PumpWash.Levels;
 
 using PumpWash.Board;
 using PumpWash.UI;

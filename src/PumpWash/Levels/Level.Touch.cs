@@ -1,8 +1,8 @@
 using System.Numerics;
 using PumpWash.Platform.Input;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 
-namespace PumpWash.Level;
+namespace PumpWash.Levels;
 
 using PumpWash.Audio;
 using PumpWash.Board;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PumpWash.Platform.Scene;
+namespace PumpWash.Platform.Scenes;
 
 /// <summary>Small maths helpers the engine and the game share: degrees, Euler angles, look rotations.</summary>
 public static class MathEx

@@ -1,9 +1,9 @@
 using System.Numerics;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 using PumpWash.Tests.Board;
 
-namespace PumpWash.Tests.Level;
+namespace PumpWash.Tests.Levels;
 
 public class LifecycleTests
 {

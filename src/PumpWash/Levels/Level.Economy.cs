@@ -1,6 +1,6 @@
 using PumpWash.Platform.Services;
 
-namespace PumpWash.Level;
+namespace PumpWash.Levels;
 
 using PumpWash.Audio;
 using PumpWash.Board;

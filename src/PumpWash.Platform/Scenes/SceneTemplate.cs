@@ -1,4 +1,4 @@
-namespace PumpWash.Platform.Scene;
+namespace PumpWash.Platform.Scenes;
 
 /// <summary>
 /// A named builder of a fresh scene-object tree: the prototype that spawns copy. The builder gets

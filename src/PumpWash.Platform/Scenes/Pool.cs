@@ -1,7 +1,7 @@
 using System.Numerics;
 using PumpWash.Platform.Time;
 
-namespace PumpWash.Platform.Scene;
+namespace PumpWash.Platform.Scenes;
 
 /// <summary>
 /// Keeps given-back copies of templates for reuse (scene.Pool). A given-back copy is switched off and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PumpWash.Platform.Scene;
+namespace PumpWash.Platform.Scenes;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. World values are

@@ -1,7 +1,7 @@
 using System.Collections;
 using PumpWash.Platform.Time;
 
-namespace PumpWash.Platform.Scene;
+namespace PumpWash.Platform.Scenes;
 
 /// <summary>
 /// A behaviour or data record attached to a scene object.

@@ -1,4 +1,4 @@
-namespace PumpWash.Platform.Scene;
+namespace PumpWash.Platform.Scenes;
 
 /// <summary>A node of the scene tree: a name, a transform, components and an active flag.</summary>
 public sealed class SceneObject

@@ -1,9 +1,9 @@
 using System.Numerics;
-using PumpWash.Platform.Scene;
+using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 using PumpWash.Platform.Time;
 
-namespace PumpWash.Level;
+namespace PumpWash.Levels;
 
 using PumpWash.Board;
 using PumpWash.Shell;
