@@ -18,7 +18,8 @@ public class SoundsTests
         "music" => Sounds.Music,
         "buy" => Sounds.Buy,
         "press" => Sounds.Press,
-        _ => Sounds.Merge,
+        "merge" => Sounds.Merge,
+        _ => throw new ArgumentException($"no clip named {name}"),
     };
 
     [Theory]
