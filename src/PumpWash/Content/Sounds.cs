@@ -9,7 +9,9 @@ namespace PumpWash.Content;
 /// </summary>
 public static class Sounds
 {
-    public const float MusicVolume = 0.35f;
+    // The mix: every effect sits about 4 to 5 dB (RMS) above the music at this volume, so a tap is heard
+    // clearly without covering the tune while the player taps away. The effects' peaks below set their side.
+    public const float MusicVolume = 0.55f;
 
     private const float BeatsPerMinute = 76f;
 
@@ -55,7 +57,7 @@ public static class Sounds
         var sound = Synth.Tone(Waveform.Sine, 380f, 760f, 0.09f, bubble, 0.5f);
         sound = Synth.MixAt(sound, Synth.Tone(Waveform.Sine, 520f, 1040f, 0.09f, bubble, 0.45f), 0.07f);
         sound = Synth.MixAt(sound, Synth.Tone(Waveform.Triangle, 1046.5f, 0.28f, Envelope.Pluck, 0.16f), 0.13f);
-        return Synth.ToClip("buy", Synth.Normalize(Synth.LowPass(sound, 5000f), 0.7f));
+        return Synth.ToClip("buy", Synth.Normalize(Synth.LowPass(sound, 5000f), 0.48f));
     }
 
     // A short round gulp with a breath of water in it: it sounds at every tap, so it stays small.
@@ -64,7 +66,7 @@ public static class Sounds
         var sound = Synth.Mix(
             Synth.Tone(Waveform.Sine, 240f, 520f, 0.11f, new Envelope(0.004f, 0.05f, 0.3f, 0.05f), 0.5f),
             Synth.LowPass(Synth.Noise(0.06f, new Envelope(0.002f, 0.02f, 0.2f, 0.03f), 0.08f, seed: 11), 1400f));
-        return Synth.ToClip("press", Synth.Normalize(sound, 0.55f));
+        return Synth.ToClip("press", Synth.Normalize(sound, 0.35f));
     }
 
     // Bubbles that swirl together into a bright chord a fifth up.
@@ -79,7 +81,7 @@ public static class Sounds
         sound = Synth.MixAt(sound, Synth.Tone(Waveform.Triangle, 784f, 0.34f, Envelope.Pluck, 0.22f), 0.15f);
         sound = Synth.MixAt(sound, Synth.Tone(Waveform.Triangle, 1174.7f, 0.34f, Envelope.Pluck, 0.18f), 0.15f);
         sound = Synth.MixAt(sound, Synth.Tone(Waveform.Sine, 1568f, 0.3f, Envelope.Pluck, 0.06f), 0.17f);
-        return Synth.ToClip("merge", Synth.Normalize(Synth.LowPass(sound, 6500f), 0.7f));
+        return Synth.ToClip("merge", Synth.Normalize(Synth.LowPass(sound, 6500f), 0.5f));
     }
 
     private static AudioClip MakeMusic()

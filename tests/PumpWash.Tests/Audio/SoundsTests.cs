@@ -18,7 +18,8 @@ public class SoundsTests
         "music" => Sounds.Music,
         "buy" => Sounds.Buy,
         "press" => Sounds.Press,
-        _ => Sounds.Merge,
+        "merge" => Sounds.Merge,
+        _ => throw new ArgumentException($"no clip named {name}"),
     };
 
     [Theory]
@@ -39,5 +40,26 @@ public class SoundsTests
         var samples = Sounds.Music.Samples;
 
         Assert.True(MathF.Abs(samples[0]) < 0.01f && MathF.Abs(samples[^1]) < 0.01f);
+    }
+
+    private static double RmsDb(float[] samples, float gain = 1f)
+    {
+        var sum = 0.0;
+        foreach (var s in samples) sum += (double)s * s;
+        return 10 * Math.Log10(sum / samples.Length * gain * gain);
+    }
+
+    // The effects must be heard over the tune without burying it while the player taps.
+    [Theory]
+    [InlineData("buy")]
+    [InlineData("press")]
+    [InlineData("merge")]
+    public void Effect_AgainstTheMusicAtItsVolume_SitsAFewDecibelsAbove(string name)
+    {
+        var music = RmsDb(Sounds.Music.Samples, Sounds.MusicVolume);
+
+        var above = RmsDb(Clip(name).Samples) - music;
+
+        Assert.InRange(above, 3.0, 6.0);
     }
 }
