@@ -14,6 +14,7 @@ public static class Program
         ("storage", StorageBench.Run),
         ("paint", PaintBench.Run),
         ("frame", FrameBench.Run),
+        ("pace", PaceBench.Run),
     };
 
     public static int Main(string[] args)
