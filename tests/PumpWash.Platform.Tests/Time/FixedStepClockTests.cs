@@ -68,6 +68,31 @@ public class FixedStepClockTests
     }
 
     [Fact]
+    public void InputAtAGivenMoment_ReachesTheSameStep_WhateverTheDrawingRate()
+    {
+        // Moments between step ends; each must go to the same step at every rate, so the same input makes the same game.
+        double[] moments = { 0.004, 0.105, 0.51, 1.0 + 1.0 / 120, 2.345 };
+        int[]? expected = null;
+        foreach (var fps in new[] { 20, 30, 60, 144 })
+        {
+            var clock = NewClock();
+            var delivered = new int[moments.Length];
+            var next = 0;
+            var step = 0;
+            for (var frame = 0; next < moments.Length; frame++)
+            {
+                var steps = clock.BeginFrame(Ticks(frame / (double)fps));
+                for (var i = 0; i < steps; i++, step++)
+                    while (next < moments.Length && Ticks(moments[next]) <= clock.StepEnd(i)) delivered[next++] = step;
+            }
+            expected ??= delivered;
+            Assert.Equal(expected, delivered);
+        }
+        // The first step covers up to the first frame; then one step per 1/60 s.
+        Assert.Equal(new[] { 1, 7, 31, 61, 141 }, expected);
+    }
+
+    [Fact]
     public void LongFrame_CountsAsTheClamp_AndNoFrameRunsMoreThanTheBound()
     {
         var clock = NewClock();
