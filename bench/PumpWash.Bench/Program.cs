@@ -15,6 +15,7 @@ public static class Program
         ("paint", PaintBench.Run),
         ("frame", FrameBench.Run),
         ("audio", AudioBench.Run),
+        ("pace", PaceBench.Run),
     };
 
     public static int Main(string[] args)

@@ -2,6 +2,7 @@ using PumpWash.Platform.Scenes;
 using System.Diagnostics;
 using System.Numerics;
 using PumpWash.Platform.Services;
+using PumpWash.Platform.Time;
 using PumpWash.Settings;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -9,20 +10,26 @@ using static Raylib_cs.Raylib;
 namespace PumpWash.Desktop;
 
 /// <summary>
-/// The window and its frame loop. Each frame: the scene learns the render size, the window's input
-/// is queued on its fingers, the game's <see cref="IDesktopGame.OnFrame"/> runs, the scene steps,
-/// the audio backend updates, then the 3D pass, the UI and the F3 overlay are drawn.
+/// The window and its frame loop. The game simulates 60 steps of 1/60 s a second whatever the drawing
+/// rate. Each drawn frame: the window's input is collected, the scene learns the render size, the
+/// game's <see cref="IDesktopGame.OnFrame"/> runs, then the steps the real time since the last frame
+/// holds (none, one or a few), each handed the input of its slice of time; the audio backend
+/// updates, then the 3D pass, the UI and the F3 overlay are drawn.
 /// </summary>
 public static class DesktopApp
 {
-    public const float FixedStep = 1f / 60f;
+    public const int StepsPerSecond = 60;
 
     // A longer frame (a debugger stop, a dragged window) is taken as this long, so nothing jumps.
     public const float MaxStep = 0.1f;
 
+    // Catching up after a slow frame runs at most this many steps in one frame (the clamp's worth), so a
+    // renderer slower than the steps cannot make each frame slower still.
+    public const int MaxStepsPerFrame = 6;
+
     public const int FocusedFps = 60;
 
-    // Away from the window the game keeps running, slowly, so music fades and timers go on at little cost.
+    // Away from the window the game draws slowly and goes on stepping, so music fades and timers go on at little cost.
     public const int UnfocusedFps = 10;
 
     /// <summary>Opens the window, builds the game with <paramref name="createGame"/> and runs it until closed. Returns the exit code.</summary>
@@ -85,6 +92,7 @@ public static class DesktopApp
     {
         var scene = game.Scene;
         var input = new DesktopInput();
+        var clock = new FixedStepClock(Stopwatch.Frequency, StepsPerSecond, MaxStep, MaxStepsPerFrame, options.FixedStep);
         var timings = new FrameTimings();
         var overlay = new FrameOverlay();
         var paused = false;
@@ -107,6 +115,7 @@ public static class DesktopApp
                 break;
             }
             var last = options.Frames > 0 && frame >= options.Frames;
+            input.Collect();
 
             scene.ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight());
             scene.ScreenScale = GetWindowScaleDPI().X;
@@ -123,12 +132,15 @@ public static class DesktopApp
                 if (paused) memory.Remember();
             }
             if (IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
-            input.Update(scene);
 
             var start = Stopwatch.GetTimestamp();
+            var steps = clock.BeginFrame(start);
             game.OnFrame();
-            var dt = options.FixedStep ? FixedStep : Math.Clamp(GetFrameTime(), 0f, MaxStep);
-            scene.Step(dt);
+            for (var i = 0; i < steps; i++)
+            {
+                input.Deliver(scene, clock.StepEnd(i));
+                scene.Step(clock.StepSeconds);
+            }
             audio.Update();
             var updated = Stopwatch.GetTimestamp();
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using PumpWash.Platform.Scenes;
 using static Raylib_cs.Raylib;
@@ -8,10 +9,20 @@ namespace PumpWash.Desktop;
 /// <summary>
 /// Feeds the window's pointers to the scene's fingers: the left mouse button is finger 0, each touch
 /// point is a further finger. Positions are in render pixels, the unit of <see cref="Scene.ScreenSize"/>.
+/// <see cref="Collect"/> reads the window once a frame; <see cref="Deliver"/> hands each simulation step
+/// what happened up to the end of its slice of real time.
 /// </summary>
 public sealed class DesktopInput
 {
     private const int MaxTouches = 10;
+
+    private enum Kind { Down, Move, Up }
+
+    private readonly record struct Pending(Kind Kind, int Id, Vector2 Position, long Timestamp);
+
+    private readonly List<Pending> pending = new();
+    private long lastCollect = Stopwatch.GetTimestamp();
+    private long stamp;
 
     private readonly int[] downIds = new int[MaxTouches];
     private readonly Vector2[] lastPositions = new Vector2[MaxTouches];
@@ -20,26 +31,29 @@ public sealed class DesktopInput
     private bool mouseDown;
     private Vector2 lastMouse;
 
-    /// <summary>Reads this frame's pointer state and queues the downs, moves and ups on the scene.</summary>
-    public void Update(Scene scene)
+    /// <summary>Reads the window's pointer state, right after the window polled its events, and keeps the downs, moves and ups.</summary>
+    public void Collect()
     {
-        var touch = scene.Touch;
+        // Polled state changed some time since the previous poll; stamped with that poll's time it
+        // reaches the first step that covers any of it.
+        stamp = lastCollect;
+        lastCollect = Stopwatch.GetTimestamp();
         var scale = PixelScale();
         var mouse = GetMousePosition() * scale;
 
         if (IsMouseButtonPressed(MouseButton.Left) && !mouseDown)
         {
             mouseDown = true;
-            touch.FeedDown(0, mouse);
+            Keep(Kind.Down, 0, mouse);
         }
         else if (mouseDown && !IsMouseButtonDown(MouseButton.Left))
         {
             mouseDown = false;
-            touch.FeedUp(0, mouse);
+            Keep(Kind.Up, 0, mouse);
         }
         else if (mouseDown && mouse != lastMouse)
         {
-            touch.FeedMove(0, mouse);
+            Keep(Kind.Move, 0, mouse);
         }
         lastMouse = mouse;
 
@@ -58,22 +72,40 @@ public sealed class DesktopInput
                 if (downCount == MaxTouches) continue;
                 downIds[downCount] = id;
                 lastPositions[downCount++] = position;
-                touch.FeedDown(id, position);
+                Keep(Kind.Down, id, position);
             }
             else if (lastPositions[slot] != position)
             {
                 lastPositions[slot] = position;
-                touch.FeedMove(id, position);
+                Keep(Kind.Move, id, position);
             }
         }
         for (var slot = downCount - 1; slot >= 0; slot--)
         {
             if (Array.IndexOf(seenIds, downIds[slot], 0, seen) >= 0) continue;
-            touch.FeedUp(downIds[slot], lastPositions[slot]);
+            Keep(Kind.Up, downIds[slot], lastPositions[slot]);
             downCount--;
             downIds[slot] = downIds[downCount];
             lastPositions[slot] = lastPositions[downCount];
         }
+    }
+
+    /// <summary>Queues on the scene's fingers, in order, what was collected up to <paramref name="untilTimestamp"/> (Stopwatch ticks).</summary>
+    public void Deliver(Scene scene, long untilTimestamp)
+    {
+        var touch = scene.Touch;
+        var count = 0;
+        for (; count < pending.Count && pending[count].Timestamp <= untilTimestamp; count++)
+        {
+            var e = pending[count];
+            switch (e.Kind)
+            {
+                case Kind.Down: touch.FeedDown(e.Id, e.Position); break;
+                case Kind.Move: touch.FeedMove(e.Id, e.Position); break;
+                case Kind.Up: touch.FeedUp(e.Id, e.Position); break;
+            }
+        }
+        pending.RemoveRange(0, count);
     }
 
     /// <summary>Render pixels per window unit (above 1 on high-DPI screens).</summary>
@@ -82,6 +114,8 @@ public sealed class DesktopInput
         var screen = GetScreenWidth();
         return screen > 0 ? GetRenderWidth() / (float)screen : 1f;
     }
+
+    private void Keep(Kind kind, int id, Vector2 position) => pending.Add(new Pending(kind, id, position, stamp));
 
     private int IndexOf(int id)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PumpWash.Content;
 using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scenes;
@@ -19,6 +20,8 @@ public static class UiDemo
 
     public static Scene Create()
     {
+        // The demo shows the game's coin, drop and hand among the toolkit's own icons.
+        GameSprites.Register();
         var scene = new Scene(1);
 
         var cameraObject = scene.CreateObject("Camera");
@@ -113,7 +116,7 @@ public static class UiDemo
 
         var hand = UIFactory.Image(root, "Hand", "hand", Color.White, bottom, new Vector2(200f, 200f), new Vector2(-150f, -170f));
         hand.RaycastTarget = false;
-        hand.RectTransform.Pivot = Sprites.HandFingertip;
+        hand.RectTransform.Pivot = GameSprites.HandFingertip;
         var handShadow = hand.SceneObject.AddComponent<Shadow>();
         handShadow.Distance = new Vector2(14f, 16f);
         handShadow.Color = new Color(0f, 0f, 0f, 0.3f);

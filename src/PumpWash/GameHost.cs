@@ -59,6 +59,7 @@ public sealed class GameHost
                            new LocalPublisherSdk(scene, Path.Combine(dataDirectory, PublisherEventFileName)));
 
         var content = options.Content ?? GameContent.CreateDefault();
+        GameSprites.Register();
         BuildFirstScene(scene, content);
         content.PrepareInBackground(State.StateManager.Instance?.GetLevel() ?? 0);
         if (options.Autoplay) scene.CreateObject("AutoplayBot").AddComponent(new Autoplay.AutoplayBot());

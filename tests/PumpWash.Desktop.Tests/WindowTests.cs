@@ -2,6 +2,7 @@ using PumpWash;
 using System.Numerics;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Storage;
+using PumpWash.Platform.UI;
 
 namespace PumpWash.Desktop.Tests;
 
@@ -26,8 +27,12 @@ public class WindowTests
         var image = ReadPng(shot);
         Assert.Equal(Width, image.Width);
         Assert.Equal(Height, image.Height);
-        Assert.True(CountColours(image) > 50, "the picture is (nearly) one flat colour");
         Assert.True(File.Exists(Path.Combine(data, GameHost.LogFileName)), "no log was written in the data directory");
+
+        // The same game stepped the same 30 frames without a window says where the HUD's coin is: its
+        // centre must show there, in the sprite's own colour.
+        var (centre, expected) = HudCoin(Path.Combine(dir.Path, "replica"));
+        AssertColour(expected, image.GetPixel((int)centre.X, (int)centre.Y), $"at the HUD coin's centre {centre}", 0.1f);
     }
 
     [Fact]
@@ -63,17 +68,37 @@ public class WindowTests
         return image!;
     }
 
-    private static int CountColours(Image image)
+    /// <summary>Screen centre and colour there of the largest coin image the game shows after 30 fixed frames at the test's window size.</summary>
+    private static (Vector2 Centre, Color Colour) HudCoin(string dataDirectory)
     {
-        var seen = new HashSet<int>();
-        var p = image.Pixels;
-        for (var i = 0; i < p.Length; i += 4) seen.Add(p[i] << 16 | p[i + 1] << 8 | p[i + 2]);
-        return seen.Count;
+        var host = GameHost.Start(new GameOptions { DataDirectory = dataDirectory });
+        try
+        {
+            host.Scene.ScreenSize = new Vector2(Width, Height);
+            for (var i = 0; i < 30; i++) host.Step(1f / 60f);
+            var images = new List<UIImage>();
+            host.Scene.FindObjectsOfType(images);
+            UIImage? coin = null;
+            foreach (var candidate in images)
+                if (candidate.SpriteName == "coin" && (coin == null || candidate.RectTransform.GetScreenRect().Width > coin.RectTransform.GetScreenRect().Width))
+                    coin = candidate;
+            Assert.True(coin != null, "the game shows no coin");
+            var sprite = coin!.Sprite!;
+            var inSprite = sprite.Image.GetPixel(sprite.Width / 2, sprite.Height / 2);
+            var tint = coin.Color;
+            var rect = coin.RectTransform.GetScreenRect();
+            return (rect.Center, new Color(inSprite.R * tint.R, inSprite.G * tint.G, inSprite.B * tint.B));
+        }
+        finally
+        {
+            host.Scene.DestroyAll();
+            PumpWash.Platform.Services.Log.CloseFile();
+        }
     }
 
-    private static bool IsNear(Color expected, Color actual) =>
-        Math.Abs(expected.R - actual.R) <= 3 / 255f && Math.Abs(expected.G - actual.G) <= 3 / 255f && Math.Abs(expected.B - actual.B) <= 3 / 255f;
+    private static bool IsNear(Color expected, Color actual, float tolerance = 3 / 255f) =>
+        Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance;
 
-    private static void AssertColour(Color expected, Color actual, string where) =>
-        Assert.True(IsNear(expected, actual), $"expected {expected} {where}, found {actual}");
+    private static void AssertColour(Color expected, Color actual, string where, float tolerance = 3 / 255f) =>
+        Assert.True(IsNear(expected, actual, tolerance), $"expected {expected} {where}, found {actual}");
 }

@@ -28,6 +28,7 @@ public abstract class Component
     internal bool firstFrameDone;
     internal bool enabledNotified;
     internal bool destroyed;
+    internal bool destroyQueued;
     internal int creationOrder;
 
     public SceneObject SceneObject { get; internal set; } = null!;
@@ -48,7 +49,8 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            Scene.RefreshEnabled(this);
+            // Set before the component is attached, the value takes effect when it is.
+            if (SceneObject != null) Scene.RefreshEnabled(this);
         }
     }
 

@@ -121,7 +121,8 @@ public sealed class Scene
 
     public void Destroy(Component? component)
     {
-        if (component == null || component.destroyed || componentDestroyQueue.Contains(component)) return;
+        if (component == null || component.destroyed || component.destroyQueued) return;
+        component.destroyQueued = true;
         componentDestroyQueue.Add(component);
     }
 
@@ -216,23 +217,25 @@ public sealed class Scene
 
     private void ApplyDestructions()
     {
-        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        // Destruction hooks may queue more; single components go before the next object, as queued.
+        int nextComponent = 0, nextObject = 0;
+        while (nextComponent < componentDestroyQueue.Count || nextObject < destroyQueue.Count)
         {
-            if (componentDestroyQueue.Count > 0)
+            if (nextComponent < componentDestroyQueue.Count)
             {
-                var c = componentDestroyQueue[0];
-                componentDestroyQueue.RemoveAt(0);
+                var c = componentDestroyQueue[nextComponent++];
                 DestroyComponentNow(c);
                 c.SceneObject.RemoveDestroyedComponents();
                 continue;
             }
-            var obj = destroyQueue[0];
-            destroyQueue.RemoveAt(0);
+            var obj = destroyQueue[nextObject++];
             DestroyTreeNow(obj);
             var parent = obj.Transform.Parent;
             if (parent != null) parent.RemoveChildInternal(obj.Transform);
             else roots.Remove(obj);
         }
+        componentDestroyQueue.Clear();
+        destroyQueue.Clear();
         if (componentsRemoved)
         {
             components.RemoveAll(c => c.destroyed);

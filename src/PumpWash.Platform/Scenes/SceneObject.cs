@@ -5,6 +5,9 @@ public sealed class SceneObject
 {
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    // Active itself and under active parents; kept current on SetActive and on reparenting, since every
+    // component asks for it every frame.
+    private bool activeInTree = true;
     internal bool destroyed;
     internal bool destroyQueued;
 
@@ -31,15 +34,7 @@ public sealed class SceneObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.SceneObject.activeSelf) return false;
-            return !destroyed;
-        }
-    }
+    public bool ActiveInHierarchy => activeInTree && !destroyed;
 
     public IReadOnlyList<Component> Components => components;
 
@@ -48,6 +43,7 @@ public sealed class SceneObject
         if (activeSelf == value || destroyed) return;
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
+        RefreshActiveInTree();
         Scene.OnActiveChanged(this, wasActive);
     }
 
@@ -107,6 +103,21 @@ public sealed class SceneObject
             if (found != null) return found;
         }
         return null;
+    }
+
+    /// <summary>Recomputes the active-in-tree flag here and below, after this object or its parent changed.</summary>
+    internal void RefreshActiveInTree()
+    {
+        var parent = Transform.Parent;
+        var now = activeSelf && (parent == null || parent.SceneObject.activeInTree);
+        if (now == activeInTree) return;
+        activeInTree = now;
+        // A child switched off itself keeps its flag whatever happens above it.
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i).SceneObject;
+            if (child.activeSelf) child.RefreshActiveInTree();
+        }
     }
 
     internal void RemoveDestroyedComponents() => components.RemoveAll(c => c.destroyed);

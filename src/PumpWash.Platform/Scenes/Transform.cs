@@ -156,6 +156,7 @@ public sealed class Transform
             }
         }
         MarkDirty();
+        SceneObject.RefreshActiveInTree();
         SceneObject.Scene.OnParentChanged(SceneObject, wasActive);
     }
 

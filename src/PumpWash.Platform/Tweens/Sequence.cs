@@ -34,7 +34,7 @@ public readonly struct Sequence
     public Sequence Append(Tween tween)
     {
         // A tween of another scene cannot join this scene's timeline.
-        if (Node is { } node && tween.Manager == manager && tween.Node is { } child) manager!.Append(node, child, join: false);
+        if (Node is { } node && tween.Manager == manager && tween.Node is { } child) SequenceTimeline.Append(node, child, join: false);
         return this;
     }
 
@@ -42,20 +42,20 @@ public readonly struct Sequence
     public Sequence Join(Tween tween)
     {
         // A tween of another scene cannot join this scene's timeline.
-        if (Node is { } node && tween.Manager == manager && tween.Node is { } child) manager!.Append(node, child, join: true);
+        if (Node is { } node && tween.Manager == manager && tween.Node is { } child) SequenceTimeline.Append(node, child, join: true);
         return this;
     }
 
     public Sequence AppendInterval(float seconds)
     {
-        if (Node is { } node && float.IsFinite(seconds)) manager!.AppendInterval(node, seconds);
+        if (Node is { } node && float.IsFinite(seconds)) SequenceTimeline.AppendInterval(node, seconds);
         return this;
     }
 
     /// <summary>Adds a callback at the end of the timeline; it runs each time a cycle passes it.</summary>
     public Sequence AppendCallback(Action callback)
     {
-        if (Node is { } node && callback != null) manager!.AppendCallback(node, callback);
+        if (Node is { } node && callback != null) SequenceTimeline.AppendCallback(node, callback);
         return this;
     }
 

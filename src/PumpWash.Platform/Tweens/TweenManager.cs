@@ -19,10 +19,9 @@ namespace PumpWash.Platform.Tweens;
 /// </summary>
 public sealed class TweenManager
 {
-    private const int MaxCyclesPerFrame = 10000;
-
     private readonly FrameClock clock;
     private readonly FaultPolicy faults;
+    private readonly SequenceTimeline sequences;
     private readonly List<TweenNode> slots = new();
     private readonly Stack<int> freeSlots = new();
     private readonly List<TweenNode> run = new();
@@ -40,6 +39,7 @@ public sealed class TweenManager
     {
         this.clock = clock;
         this.faults = faults;
+        sequences = new SequenceTimeline(this);
     }
 
     /// <summary>Number of live tweens and sequences (tweens inside sequences included).</summary>
@@ -126,7 +126,7 @@ public sealed class TweenManager
         for (var i = 0; i < count; i++)
         {
             var node = slots[i];
-            if (!node.Alive || node.Parent != null || node.Serial >= before || !Matches(node, target)) continue;
+            if (!node.Alive || node.Parent != null || node.Serial >= before || !TweenTargets.Matches(node, target)) continue;
             killed++;
             Kill(node, complete);
         }
@@ -151,7 +151,7 @@ public sealed class TweenManager
                 if (!node.Alive || node.Parent != null || node.Paused || node.Completed || node.HoldFrame == frame) continue;
                 var step = node.ZeroDeltaFrame == frame ? 0f : delta;
                 node.ZeroDeltaFrame = -1;
-                if (node.IsSequence) StepSequence(node, step);
+                if (node.IsSequence) sequences.Step(node, step);
                 else StepTween(node, step);
             }
         }
@@ -170,7 +170,7 @@ public sealed class TweenManager
         for (var i = 0; i < slots.Count; i++)
         {
             var node = slots[i];
-            if (!node.Alive || !RefersTo(node, target)) continue;
+            if (!node.Alive || !TweenTargets.RefersTo(node, target)) continue;
             KillNow(node.Parent ?? node);
         }
     }
@@ -202,8 +202,8 @@ public sealed class TweenManager
         if (node.Parent != null) return;
         if (node.Started)
         {
-            if (!IsTargetAlive(node)) { KillNow(node); return; }
-            if (node.IsSequence) { if (!Rewind(node)) return; }
+            if (!TweenTargets.IsTargetAlive(node)) { KillNow(node); return; }
+            if (node.IsSequence) { if (!sequences.Rewind(node)) return; }
             else if (!SetValue(node, 0f)) return;
         }
         node.Version++;
@@ -223,37 +223,14 @@ public sealed class TweenManager
         KillNow(node);
     }
 
-    internal void Append(TweenNode sequence, TweenNode tween, bool join)
-    {
-        if (tween.IsSequence || tween.Parent != null || tween == sequence) return;
-        tween.Parent = sequence;
-        var start = join ? sequence.LastAppendStart : sequence.Duration;
-        var span = tween.Span;
-        sequence.Items.Add(new SequenceItem { Tween = tween, Start = start, Span = span });
-        sequence.LastAppendStart = start;
-        sequence.Duration = MathF.Max(sequence.Duration, start + span);
-    }
-
-    internal void AppendInterval(TweenNode sequence, float seconds)
-    {
-        sequence.LastAppendStart = sequence.Duration;
-        sequence.Duration += MathF.Max(0f, seconds);
-    }
-
-    internal void AppendCallback(TweenNode sequence, Action callback)
-    {
-        sequence.Items.Add(new SequenceItem { Callback = callback, Start = sequence.Duration });
-        sequence.LastAppendStart = sequence.Duration;
-    }
-
     // ---- stepping ---------------------------------------------------------------------------
 
     private void StepTween(TweenNode node, float delta)
     {
-        if (!IsTargetAlive(node)) { KillNow(node); return; }
+        if (!TweenTargets.IsTargetAlive(node)) { KillNow(node); return; }
         if (!ConsumeDelay(node, ref delta)) return;
         var generation = node.Generation;
-        if (!node.Started) Begin(node);
+        if (!node.Started) TweenValues.Begin(node);
         var finished = AdvanceCycles(node, delta);
         if (!ApplyAt(node, node.Cycle, node.CyclePos)) return;
         if (!Call(node.OnUpdate, node, generation, repeating: true)) return;
@@ -282,157 +259,18 @@ public sealed class TweenManager
         return false;
     }
 
-    private void StepSequence(TweenNode node, float delta)
-    {
-        if (!IsAlive(node.Target)) { KillNow(node); return; }
-        if (!ConsumeDelay(node, ref delta)) return;
-        var generation = node.Generation;
-        if (!node.Started) { node.Started = true; node.CycleFresh = true; }
-        var remaining = delta;
-        for (var guard = 0; guard < MaxCyclesPerFrame; guard++)
-        {
-            var length = node.Duration;
-            var from = node.CyclePos;
-            var to = MathF.Min(from + remaining, length);
-            remaining = MathF.Max(0f, remaining - (to - from));
-            var forward = node.LoopType != LoopType.Yoyo || (node.Cycle & 1) == 0;
-            var version = node.Version;
-            node.CyclePos = to;
-            var kept = forward
-                ? SweepForward(node, node.CycleFresh ? -1f : from, to)
-                : SweepBackward(node, length - from, length - to);
-            node.CycleFresh = false;
-            if (!kept || node.Generation != generation || node.Version != version) return;
-            if (!Call(node.OnUpdate, node, generation, repeating: true) || node.Version != version) return;
-            if (node.Paused || to < length) return;
-
-            if (node.Loops >= 0 && node.Cycle >= node.Loops - 1) { Finish(node, generation); return; }
-            node.Cycle = node.Loops < 0 ? (node.Cycle + 1) & 1 : node.Cycle + 1;
-            node.CyclePos = 0f;
-            if (node.LoopType == LoopType.Restart)
-            {
-                if (!Rewind(node)) return;
-                node.CycleFresh = true;
-            }
-            // An empty endless sequence would spin here for ever: one cycle a frame is enough.
-            if (length <= 0f && node.Loops < 0) return;
-        }
-    }
-
-    /// <summary>Plays a sequence's timeline forward from <paramref name="prev"/> (exclusive) to <paramref name="now"/>.</summary>
-    private bool SweepForward(TweenNode sequence, float prev, float now)
-    {
-        var generation = sequence.Generation;
-        var version = sequence.Version;
-        var items = sequence.Items;
-        for (var i = 0; i < items.Count; i++)
-        {
-            var item = items[i];
-            if (item.Tween == null)
-            {
-                if (item.Callback == null || item.Start <= prev || item.Start > now) continue;
-                if (!Call(item.Callback, sequence, generation, repeating: false) || sequence.Version != version) return false;
-                continue;
-            }
-            var end = item.Start + item.Span;
-            if (item.Start > now || end <= prev) continue;
-            if (!ApplyNested(sequence, item.Tween, Math.Clamp(now - item.Start, 0f, item.Span))) return false;
-            if (end <= now && !Call(item.Tween.OnComplete, sequence, generation, repeating: false)) return false;
-            if (sequence.Version != version) return false;
-        }
-        return true;
-    }
-
-    /// <summary>Plays a sequence's timeline backward from <paramref name="prev"/> (exclusive) down to <paramref name="now"/>.</summary>
-    private bool SweepBackward(TweenNode sequence, float prev, float now)
-    {
-        var generation = sequence.Generation;
-        var version = sequence.Version;
-        var items = sequence.Items;
-        for (var i = items.Count - 1; i >= 0; i--)
-        {
-            var item = items[i];
-            if (item.Tween == null)
-            {
-                if (item.Callback == null || item.Start >= prev || item.Start < now) continue;
-                if (!Call(item.Callback, sequence, generation, repeating: false) || sequence.Version != version) return false;
-                continue;
-            }
-            if (item.Start >= prev || item.Start + item.Span < now) continue;
-            if (!ApplyNested(sequence, item.Tween, Math.Clamp(now - item.Start, 0f, item.Span))) return false;
-            if (sequence.Version != version) return false;
-        }
-        return true;
-    }
-
-    /// <summary>Sets a nested tween to its state at <paramref name="local"/> seconds into its span.</summary>
-    private bool ApplyNested(TweenNode sequence, TweenNode tween, float local)
-    {
-        if (!IsTargetAlive(tween)) { KillNow(sequence); return false; }
-        var t = local - tween.Delay;
-        if (t < 0f)
-        {
-            // Still in its own delay: only a tween that has run before is put back to its start.
-            return !tween.Started || SetValue(tween, 0f);
-        }
-        if (!tween.Started) Begin(tween);
-        var loops = tween.Loops < 0 ? 1 : tween.Loops;
-        int cycle;
-        float pos;
-        if (tween.Duration <= 0f)
-        {
-            cycle = loops - 1;
-            pos = 0f;
-        }
-        else
-        {
-            cycle = (int)(t / tween.Duration);
-            if (cycle >= loops) { cycle = loops - 1; pos = tween.Duration; }
-            else pos = t - cycle * tween.Duration;
-        }
-        if (!ApplyAt(tween, cycle, pos)) return false;
-        return Call(tween.OnUpdate, sequence, sequence.Generation, repeating: true);
-    }
-
-    /// <summary>Puts every tween of a sequence that has run back to its start values, last first.</summary>
-    private bool Rewind(TweenNode sequence)
-    {
-        var items = sequence.Items;
-        for (var i = items.Count - 1; i >= 0; i--)
-        {
-            var tween = items[i].Tween;
-            if (tween == null || !tween.Started) continue;
-            if (!IsTargetAlive(tween)) { KillNow(sequence); return false; }
-            if (!SetValue(tween, 0f)) return false;
-        }
-        return true;
-    }
-
     /// <summary>Jumps to the end state, runs the completion callback, then ends the tween or sequence.</summary>
     private void Complete(TweenNode node)
     {
-        if (!IsTargetAlive(node)) { KillNow(node); return; }
+        if (!TweenTargets.IsTargetAlive(node)) { KillNow(node); return; }
         var generation = node.Generation;
         if (node.IsSequence)
         {
-            node.Started = true;
-            // An even number of yoyo cycles ends where it began.
-            var endsAtStart = node.LoopType == LoopType.Yoyo && node.Loops > 0 && node.Loops % 2 == 0;
-            var items = node.Items;
-            if (endsAtStart)
-            {
-                for (var i = items.Count - 1; i >= 0; i--)
-                    if (items[i].Tween is { } tween && !ApplyNested(node, tween, 0f)) return;
-            }
-            else
-            {
-                for (var i = 0; i < items.Count; i++)
-                    if (items[i].Tween is { } tween && !ApplyNested(node, tween, items[i].Span)) return;
-            }
+            if (!sequences.ApplyEnd(node)) return;
         }
         else
         {
-            if (!node.Started) Begin(node);
+            if (!node.Started) TweenValues.Begin(node);
             if (!ApplyAt(node, node.Loops < 0 ? 0 : node.Loops - 1, node.Duration)) return;
         }
         if (node.Generation != generation) return;
@@ -442,7 +280,7 @@ public sealed class TweenManager
         if (node.Generation == generation) KillNow(node);
     }
 
-    private void Finish(TweenNode node, int generation)
+    internal void Finish(TweenNode node, int generation)
     {
         node.Completed = true;
         var version = ++node.Version;
@@ -451,7 +289,7 @@ public sealed class TweenManager
         if (node.AutoKill && node.Version == version) KillNow(node);
     }
 
-    private static bool ConsumeDelay(TweenNode node, ref float delta)
+    internal static bool ConsumeDelay(TweenNode node, ref float delta)
     {
         if (node.DelayElapsed >= node.Delay) return true;
         node.DelayElapsed += delta;
@@ -463,25 +301,7 @@ public sealed class TweenManager
 
     // ---- values -----------------------------------------------------------------------------
 
-    /// <summary>Reads the start value of a transform tween; value tweens carry theirs from the start.</summary>
-    private static void Begin(TweenNode node)
-    {
-        node.Started = true;
-        var t = node.Transform;
-        if (t == null) return;
-        switch (node.Kind)
-        {
-            case TweenKind.Move: node.From = new Vector4(t.Position, 0f); break;
-            case TweenKind.MoveX: node.From = new Vector4(t.Position.X, 0f, 0f, 0f); break;
-            case TweenKind.LocalMove: node.From = new Vector4(t.LocalPosition, 0f); break;
-            case TweenKind.LocalMoveY: node.From = new Vector4(0f, t.LocalPosition.Y, 0f, 0f); break;
-            case TweenKind.Scale: node.From = new Vector4(t.LocalScale, 0f); break;
-            case TweenKind.Rotate: node.FromRotation = t.Rotation; break;
-            case TweenKind.LocalRotate: node.FromRotation = t.LocalRotation; break;
-        }
-    }
-
-    private bool ApplyAt(TweenNode node, int cycle, float pos)
+    internal bool ApplyAt(TweenNode node, int cycle, float pos)
     {
         var linear = node.Duration > 0f ? pos / node.Duration : 1f;
         if (node.LoopType == LoopType.Yoyo && (cycle & 1) == 1) linear = 1f - linear;
@@ -489,52 +309,11 @@ public sealed class TweenManager
     }
 
     /// <summary>Writes the value at eased progress <paramref name="e"/>; a setter that throws ends its tween.</summary>
-    private bool SetValue(TweenNode node, float e)
+    internal bool SetValue(TweenNode node, float e)
     {
         try
         {
-            var t = node.Transform;
-            switch (node.Kind)
-            {
-                case TweenKind.Float:
-                    node.FloatSetter?.Invoke(Lerp(node.From.X, node.To.X, e));
-                    break;
-                case TweenKind.Vector2:
-                    node.Vector2Setter?.Invoke(new Vector2(Lerp(node.From.X, node.To.X, e), Lerp(node.From.Y, node.To.Y, e)));
-                    break;
-                case TweenKind.Vector3:
-                    node.Vector3Setter?.Invoke(Lerp3(node.From, node.To, e));
-                    break;
-                case TweenKind.Move:
-                    t!.Position = Lerp3(node.From, node.To, e);
-                    break;
-                case TweenKind.MoveX:
-                {
-                    var p = t!.Position;
-                    p.X = Lerp(node.From.X, node.To.X, e);
-                    t.Position = p;
-                    break;
-                }
-                case TweenKind.LocalMove:
-                    t!.LocalPosition = Lerp3(node.From, node.To, e);
-                    break;
-                case TweenKind.LocalMoveY:
-                {
-                    var p = t!.LocalPosition;
-                    p.Y = Lerp(node.From.Y, node.To.Y, e);
-                    t.LocalPosition = p;
-                    break;
-                }
-                case TweenKind.Scale:
-                    t!.LocalScale = Lerp3(node.From, node.To, e);
-                    break;
-                case TweenKind.Rotate:
-                    t!.Rotation = Quaternion.Slerp(node.FromRotation, node.ToRotation, e);
-                    break;
-                case TweenKind.LocalRotate:
-                    t!.LocalRotation = Quaternion.Slerp(node.FromRotation, node.ToRotation, e);
-                    break;
-            }
+            TweenValues.Write(node, e);
             return true;
         }
         catch (Exception ex) when (!faults.Rethrow)
@@ -545,17 +324,12 @@ public sealed class TweenManager
         }
     }
 
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
-
-    private static Vector3 Lerp3(Vector4 a, Vector4 b, float t) =>
-        new(Lerp(a.X, b.X, t), Lerp(a.Y, b.Y, t), Lerp(a.Z, b.Z, t));
-
     /// <summary>
     /// Runs a callback under the fault policy. A one-shot callback that throws is reported and play goes on;
     /// a per-step one would throw every frame, so its tween or sequence is ended.
     /// </summary>
     /// <returns>Whether <paramref name="owner"/> is still the same live node afterwards.</returns>
-    private bool Call(Action? callback, TweenNode owner, int generation, bool repeating)
+    internal bool Call(Action? callback, TweenNode owner, int generation, bool repeating)
     {
         if (callback != null)
         {
@@ -602,7 +376,7 @@ public sealed class TweenManager
         node.Duration = float.IsFinite(duration) ? MathF.Max(0f, duration) : 0f;
         node.Target = target;
         node.Alive = true;
-        node.Owner = OwnerOf(target);
+        node.Owner = TweenTargets.OwnerOf(target);
         if (node.Owner != null) CollectionsMarshal.GetValueRefOrAddDefault(liveByOwner, node.Owner, out _)++;
         else if (target is Component) liveUnowned++;
         node.Free = false;
@@ -627,7 +401,7 @@ public sealed class TweenManager
         else if (lastAdvanceFrame != frame) node.ZeroDeltaFrame = frame;
     }
 
-    private void KillNow(TweenNode node)
+    internal void KillNow(TweenNode node)
     {
         if (!node.Alive) return;
         node.Alive = false;
@@ -671,42 +445,7 @@ public sealed class TweenManager
         run.RemoveRange(kept, run.Count - kept);
     }
 
-    // ---- targets ----------------------------------------------------------------------------
-
     /// <summary>True when no live tween can belong to a scene object, transform or component target.</summary>
     private bool CannotMatch(object target) =>
-        liveUnowned == 0 && OwnerOf(target) is { } owner && !liveByOwner.ContainsKey(owner);
-
-    private static SceneObject? OwnerOf(object? target) => target switch
-    {
-        SceneObject o => o,
-        Transform t => t.SceneObject,
-        Component c => c.SceneObject,
-        _ => null,
-    };
-
-    private static bool IsTargetAlive(TweenNode node) =>
-        (node.Transform == null || node.Transform.SceneObject.IsAlive) && IsAlive(node.Target);
-
-    private static bool IsAlive(object? target) => target switch
-    {
-        null => true,
-        Transform t => t.SceneObject.IsAlive,
-        Component c => c.IsAlive,
-        SceneObject o => o.IsAlive,
-        _ => true,
-    };
-
-    private static bool Matches(TweenNode node, object target)
-    {
-        if (ReferenceEquals(node.Target, target) || ReferenceEquals(node.Transform, target)) return true;
-        if (target is not SceneObject obj) return false;
-        return node.Transform?.SceneObject == obj || (node.Target is Component c && c.SceneObject == obj) ||
-               (node.Target is Transform t && t.SceneObject == obj);
-    }
-
-    private static bool RefersTo(TweenNode node, object destroyed) =>
-        ReferenceEquals(node.Target, destroyed) ||
-        (node.Transform != null && ReferenceEquals(node.Transform.SceneObject, destroyed)) ||
-        (node.Target is Transform t && ReferenceEquals(t.SceneObject, destroyed));
+        liveUnowned == 0 && TweenTargets.OwnerOf(target) is { } owner && !liveByOwner.ContainsKey(owner);
 }

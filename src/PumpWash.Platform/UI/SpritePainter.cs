@@ -8,7 +8,7 @@ namespace PumpWash.Platform.UI;
 /// RGBA picture, layer over layer. Fully transparent pixels take the first layer's colour, so filtered
 /// and mipmapped textures show no dark fringe at the edges.
 /// </summary>
-internal sealed class SpritePainter
+public sealed class SpritePainter
 {
     private readonly int width;
     private readonly int height;
@@ -140,4 +140,14 @@ internal sealed class SpritePainter
     public static float Subtract(float a, float b) => MathF.Max(a, -b);
 
     public static float Intersect(float a, float b) => MathF.Max(a, b);
+
+    /// <summary>Turns a sample point about <paramref name="centre"/> by <paramref name="degrees"/>, to draw a shape turned the other way.</summary>
+    public static Vector2 Rotate(Vector2 p, Vector2 centre, float degrees)
+    {
+        var r = degrees * MathF.PI / 180f;
+        var q = p - centre;
+        var cos = MathF.Cos(r);
+        var sin = MathF.Sin(r);
+        return centre + new Vector2(q.X * cos - q.Y * sin, q.X * sin + q.Y * cos);
+    }
 }

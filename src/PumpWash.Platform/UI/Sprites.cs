@@ -5,31 +5,48 @@ using static PumpWash.Platform.UI.SpritePainter;
 namespace PumpWash.Platform.UI;
 
 /// <summary>
-/// The game's built-in sprites, drawn in code the first time they are asked for. Icons are white so a
-/// tint colours them; the coin, the water drop and the hand carry their own colours.
-/// Names: panel, circle, coin, waterdrop, hand, lock, gear, star, arrow, check, cross, music, sound,
-/// restart, bar, glow, confetti.
+/// The sprites images and text find by name: the engine's own shapes and white icons (a tint colours
+/// them), drawn in code the first time they are asked for, and whatever the game adds with
+/// <see cref="Add"/> before it builds its screens.
+/// Names: panel, circle, lock, gear, star, arrow, check, cross, music, sound, restart, bar, glow, confetti.
 /// </summary>
 public static class Sprites
 {
-    /// <summary>Where the fingertip of the "hand" sprite is, as a pivot (0..1 from the top left).</summary>
-    public static readonly Vector2 HandFingertip = new(0.43f, 0.06f);
-
-    private static readonly Lazy<SpriteSet> builtin = new(Build);
-
-    public static SpriteSet Builtin => builtin.Value;
+    private static readonly object gate = new();
+    // Replaced whole when sprites are added and never changed once published, so the renderer and
+    // scenes on other threads read it without a lock.
+    private static SpriteSet? builtin;
 
     private static readonly Color White = Color.White;
-    private static readonly Color Ink = Color.FromHex("#2B2D42");
+
+    public static SpriteSet Builtin => Volatile.Read(ref builtin) ?? Publish(Array.Empty<Sprite>());
+
+    /// <summary>Adds sprites (a name already there is replaced); labels and images made afterwards find them.</summary>
+    public static void Add(IReadOnlyList<Sprite> sprites)
+    {
+        ArgumentNullException.ThrowIfNull(sprites);
+        Publish(sprites);
+    }
+
+    private static SpriteSet Publish(IReadOnlyList<Sprite> added)
+    {
+        lock (gate)
+        {
+            if (builtin != null && added.Count == 0) return builtin;
+            var set = new SpriteSet();
+            var old = builtin ?? Build();
+            for (var i = 0; i < old.All.Count; i++) set.Add(old.All[i]);
+            for (var i = 0; i < added.Count; i++) set.Add(added[i]);
+            Volatile.Write(ref builtin, set);
+            return set;
+        }
+    }
 
     private static SpriteSet Build()
     {
         var set = new SpriteSet();
         set.Add(new Sprite("panel", Panel(), SpriteBorder.All(48)));
         set.Add(new Sprite("circle", Shape(128, p => Circle(p, new(64, 64), 62))));
-        set.Add(new Sprite("coin", Coin()));
-        set.Add(new Sprite("waterdrop", WaterDrop()));
-        set.Add(new Sprite("hand", Hand()));
         set.Add(new Sprite("lock", Lock()));
         set.Add(new Sprite("gear", Gear()));
         set.Add(new Sprite("star", Shape(128, p => Star(p, new(64, 68), 60, 0.5f) - 2f)));
@@ -63,67 +80,6 @@ public static class Sprites
     {
         var painter = new SpritePainter(96, 48);
         painter.Fill(p => Box(p, new(48, 24), new(47, 23), 23), White);
-        return painter.ToImage();
-    }
-
-    private static Image Coin()
-    {
-        var painter = new SpritePainter(128, 128);
-        var c = new Vector2(64, 64);
-        painter.Fill(p => Circle(p, c, 62), Color.FromHex("#B8741A"));
-        painter.Fill(p => Circle(p, c, 55), p => Color.Lerp(Color.FromHex("#FFE27A"), Color.FromHex("#F5A623"), Math.Clamp((p.Y - 10f) / 108f, 0f, 1f)));
-        painter.Fill(p => Ring(p, c, 42, 3f), Color.FromHex("#D98C1E"));
-        painter.Fill(p => Star(p, new(64, 67), 26, 0.5f), Color.FromHex("#FFF3B0"));
-        // Shine: a soft crescent at the top left.
-        painter.Fill(p => Subtract(Circle(p, c, 50), Circle(p, c + new Vector2(9, 9), 50)), new Color(1f, 1f, 1f, 0.7f));
-        return painter.ToImage();
-    }
-
-    private static Image WaterDrop()
-    {
-        var painter = new SpritePainter(128, 128);
-        var centre = new Vector2(64, 80);
-        const float radius = 40f;
-        var tip = new Vector2(64, 6);
-        var d = Vector2.Distance(tip, centre);
-        var alpha = MathF.Asin(radius / d);
-        var along = MathF.Sqrt(d * d - radius * radius);
-        var down = Vector2.Normalize(centre - tip);
-        Vector2 Tangent(float sign)
-        {
-            var cos = MathF.Cos(alpha);
-            var sin = MathF.Sin(alpha) * sign;
-            var dir = new Vector2(down.X * cos - down.Y * sin, down.X * sin + down.Y * cos);
-            return tip + dir * along;
-        }
-        var left = Tangent(1f);
-        var right = Tangent(-1f);
-        float Drop(Vector2 p) => Union(Circle(p, centre, radius), Triangle(p, tip, left, right));
-        painter.Fill(p => Drop(p) - 2f, Color.FromHex("#1565C0"));
-        painter.Fill(p => Drop(p) + 4f, p => Color.Lerp(Color.FromHex("#7FD3FF"), Color.FromHex("#1E88E5"), Math.Clamp((p.Y - 10f) / 110f, 0f, 1f)));
-        painter.Fill(p => Box(Rotate(p, new(46, 84), 25f), new(46, 84), new(7, 15), 7), new Color(1f, 1f, 1f, 0.85f));
-        painter.Fill(p => Circle(p, new(50, 58), 5), new Color(1f, 1f, 1f, 0.85f));
-        return painter.ToImage();
-    }
-
-    private static Image Hand()
-    {
-        // A pointing hand, index finger up; each part is outlined on its own so the fingers read apart.
-        var painter = new SpritePainter(256, 256);
-        const float outline = 9f;
-        var skin = White;
-        void Part(Func<Vector2, float> sdf)
-        {
-            painter.Fill(p => sdf(p) - outline, Ink);
-            painter.Fill(sdf, skin);
-        }
-        Part(p => Box(p, new(130, 228), new(50, 14), 6));                                   // cuff
-        Part(p => Box(p, new(130, 176), new(58, 46), 30));                                  // palm
-        Part(p => Segment(p, new(78, 184), new(58, 142), 17));                              // thumb
-        Part(p => Segment(p, new(142, 140), new(176, 140), 17));                            // folded fingers
-        Part(p => Segment(p, new(148, 166), new(180, 168), 16));
-        Part(p => Segment(p, new(110, 36), new(110, 150), 22));                              // index finger
-        painter.Fill(p => Box(p, new(130, 228), new(41, 5), 4), Color.FromHex("#7FC8F8"));  // cuff band
         return painter.ToImage();
     }
 
@@ -214,14 +170,5 @@ public static class Sprites
         var painter = new SpritePainter(48, 72);
         painter.Fill(p => Box(p, new(24, 36), new(20, 32), 6), White);
         return painter.ToImage();
-    }
-
-    private static Vector2 Rotate(Vector2 p, Vector2 centre, float degrees)
-    {
-        var r = degrees * MathF.PI / 180f;
-        var q = p - centre;
-        var cos = MathF.Cos(r);
-        var sin = MathF.Sin(r);
-        return centre + new Vector2(q.X * cos - q.Y * sin, q.X * sin + q.Y * cos);
     }
 }

@@ -241,4 +241,59 @@ public class LifecycleTests
         scene.Step(TestWorld.Dt);
         Assert.Equal(new[] { "c:Enabled", "c:FirstFrame", "c:Frame", "c:AfterFrame" }, journal.Skip(3));
     }
+
+    [Fact]
+    public void Enabled_SetBeforeTheComponentIsAttached_IsKeptAndTakesEffectOnAttach()
+    {
+        var scene = TestWorld.NewScene();
+        var journal = new List<string>();
+        var recorder = new Recorder { Journal = journal, Label = "c", Enabled = false };
+        recorder.Enabled = true;
+        recorder.Enabled = false;
+
+        scene.CreateObject("o").AddComponent(recorder);
+        scene.Steps(2);
+        Assert.Equal(new[] { "c:Created" }, journal);
+
+        recorder.Enabled = true;
+        scene.Step(TestWorld.Dt);
+        Assert.Equal(new[] { "c:Created", "c:Enabled", "c:FirstFrame", "c:Frame", "c:AfterFrame" }, journal);
+    }
+
+    [Fact]
+    public void Destroy_RequestedByDestructionHooks_TakesEffectInTheSameFrame_ComponentsBeforeTheNextObject()
+    {
+        var scene = TestWorld.NewScene();
+        var journal = new List<string>();
+        var first = scene.CreateObject("first").AddComponent(new Recorder { Journal = journal, Label = "first" });
+        var second = scene.CreateObject("second").AddComponent(new Recorder { Journal = journal, Label = "second" });
+        var lone = scene.CreateObject("lone").AddComponent(new Recorder { Journal = journal, Label = "lone" });
+        var third = scene.CreateObject("third").AddComponent(new Recorder { Journal = journal, Label = "third" });
+        var chained = new Chain { Then = () => { scene.Destroy(lone); scene.Destroy(lone); scene.Destroy(third.SceneObject); } };
+        first.SceneObject.AddComponent(chained);
+        scene.Step(TestWorld.Dt);
+        journal.Clear();
+
+        scene.Destroy(first.SceneObject);
+        scene.Destroy(second.SceneObject);
+        scene.Destroy(first.SceneObject);
+        scene.Step(TestWorld.Dt);
+
+        Assert.Equal(new[] { "first:Destroyed", "lone:Destroyed", "second:Destroyed", "third:Destroyed" },
+            journal.Where(e => e.EndsWith(":Destroyed")));
+        Assert.True(lone.SceneObject.IsAlive);
+        Assert.Equal(1, scene.CountObjects());
+
+        // The queues were emptied: a later request works as the first did.
+        scene.Destroy(lone.SceneObject);
+        scene.Step(TestWorld.Dt);
+        Assert.Equal(0, scene.CountObjects());
+    }
+
+    private sealed class Chain : Component
+    {
+        public Action? Then;
+
+        protected internal override void OnDestroyed() => Then?.Invoke();
+    }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using PumpWash.Platform.Scenes;
 
 namespace PumpWash.Platform.Tests.Scenes;
@@ -10,11 +11,13 @@ public class SceneTemplateTests
         public int Runs;
         public int FailuresLeft;
         public readonly ManualResetEventSlim Go = new(true);
+        public readonly ConcurrentQueue<string> Events = new();
         public readonly SceneTemplate Template;
 
         public Counted() => Template = new SceneTemplate("Prepared", () =>
         {
             Go.Wait();
+            Events.Enqueue("prepared");
             Interlocked.Increment(ref Runs);
             if (Interlocked.Decrement(ref FailuresLeft) >= 0) throw new InvalidOperationException("no pictures");
             return root => root.Scene.CreateObject("Part", root.Transform);
@@ -32,7 +35,7 @@ public class SceneTemplateTests
         if (inBackground)
         {
             counted.Template.PrepareInBackground();
-            SpinWait.SpinUntil(() => Volatile.Read(ref counted.Runs) > 0, TimeSpan.FromSeconds(10));
+            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref counted.Runs) > 0, TimeSpan.FromSeconds(10)), "the worker never ran");
         }
 
         var first = scene.Spawn(counted.Template);
@@ -46,7 +49,7 @@ public class SceneTemplateTests
     }
 
     [Fact]
-    public async Task Spawn_WhileTheWorkerIsPreparing_WaitsForItInsteadOfPreparingTwice()
+    public void Spawn_WhileTheWorkerIsPreparing_WaitsForItInsteadOfPreparingTwice()
     {
         var scene = TestWorld.NewScene();
         var counted = new Counted();
@@ -54,12 +57,20 @@ public class SceneTemplateTests
         counted.Template.PrepareInBackground();
         Assert.False(counted.Template.IsPrepared);
 
-        var spawn = Task.Run(() => scene.Spawn(counted.Template));
-        await Task.Delay(50);
-        Assert.False(spawn.IsCompleted);
+        var spawn = new Thread(() =>
+        {
+            scene.Spawn(counted.Template);
+            counted.Events.Enqueue("spawned");
+        });
+        spawn.Start();
+        // The spawn has come to a stop while the worker is still held: it is waiting, not preparing.
+        Assert.True(SpinWait.SpinUntil(() => (spawn.ThreadState & ThreadState.WaitSleepJoin) != 0, TimeSpan.FromSeconds(10)),
+            "the spawn never waited");
+        Assert.Empty(counted.Events);
         counted.Go.Set();
 
-        await spawn.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(spawn.Join(TimeSpan.FromSeconds(10)), "the spawn never returned");
+        Assert.Equal(new[] { "prepared", "spawned" }, counted.Events);
         Assert.Equal(1, counted.Runs);
     }
 

@@ -487,17 +487,37 @@ public class SaveStoreTests : IDisposable
     public void QueueCachedFile_AfterImages_WritesTheRecordLastAndAtomically()
     {
         var store = NewStore();
-        store.QueueImage("cleanableTextures/0/Body.png", Filled(256, 7));
+        // Noise, so its PNG outgrows a pipe's buffer and the image write cannot end before the test reads it.
+        var picture = new Image(256, 256);
+        new Random(7).NextBytes(picture.Pixels);
+        var image = Path.Combine(dir.Data, "cleanableTextures", "0", "Body.png");
+        var record = Path.Combine(dir.Data, "save.json");
+        // The image's temporary file is a pipe: the worker's image write is held mid-way until it is read.
+        Directory.CreateDirectory(Path.GetDirectoryName(image)!);
+        Assert.Equal(0, MakeFifo(image + SaveStore.TemporarySuffix, 0x180));
+        store.QueueImage("cleanableTextures/0/Body.png", picture);
         store.Save("gameState", Sample(5), Cache(store));
         Assert.True(store.QueueCachedFile());
         store.Save("gameState", Sample(6), Cache(store)); // after the snapshot: waits for the next write
 
+        // Opening the pipe returns once the worker writes into it.
+        var opened = Task.Run(() => new FileStream(image + SaveStore.TemporarySuffix, FileMode.Open, FileAccess.Read));
+        Assert.True(opened.Wait(TimeSpan.FromSeconds(10)), "the image was never written");
+        var written = new MemoryStream();
+        using (var pipe = opened.Result)
+        {
+            Assert.False(File.Exists(record), "the record was written while its image was still being written");
+            pipe.CopyTo(written);
+        }
         store.Flush();
 
+        Assert.True(File.Exists(record));
+        Assert.Equal(picture.Pixels, Png.Decode(written.ToArray())!.Pixels);
         var loaded = NewStore().Load("gameState", new Progress(), store.DefaultSettings);
         Assert.Equal(5, loaded.level);
-        var image = Path.Combine(dir.Data, "cleanableTextures", "0", "Body.png");
-        Assert.True(File.Exists(image));
-        Assert.True(File.GetLastWriteTimeUtc(Path.Combine(dir.Data, "save.json")) >= File.GetLastWriteTimeUtc(image));
+        Assert.False(File.Exists(record + SaveStore.TemporarySuffix));
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, uint mode);
 }

@@ -245,7 +245,7 @@ public static class InGameScreenLayout
         text.RectTransform.Pivot = Center;
 
         var handRect = UIFactory.Element(layer, "Hand", Center, HandSize, Vector2.Zero);
-        handRect.Pivot = Sprites.HandFingertip;
+        handRect.Pivot = GameSprites.HandFingertip;
         var image = handRect.SceneObject.AddComponent<UIImage>();
         image.SpriteName = "hand";
         image.PreserveAspect = true;
