@@ -12,7 +12,7 @@ public sealed class Touch
 {
     private enum Kind { Down, Move, Up }
 
-    private readonly record struct RawEvent(Kind Kind, int Id, Vector2 Position);
+    private readonly record struct RawEvent(Kind Kind, int Id, Vector2 Position, FingerKind FingerKind = FingerKind.Touch);
 
     private readonly Scene scene;
     private readonly List<RawEvent> queue = new();
@@ -42,7 +42,8 @@ public sealed class Touch
 
     // ---- fed by the host (desktop input, tests, the autoplay bot) --------------------------------
 
-    public void FeedDown(int id, Vector2 position) => queue.Add(new RawEvent(Kind.Down, id, position));
+    /// <summary>A finger goes down; fingers that do not say what they are count as touches.</summary>
+    public void FeedDown(int id, Vector2 position, FingerKind kind = FingerKind.Touch) => queue.Add(new RawEvent(Kind.Down, id, position, kind));
 
     public void FeedMove(int id, Vector2 position) => queue.Add(new RawEvent(Kind.Move, id, position));
 
@@ -66,6 +67,7 @@ public sealed class Touch
                     finger.ScreenPosition = finger.LastScreenPosition = finger.StartScreenPosition = e.Position;
                     finger.StartTime = scene.Clock.Time;
                     finger.IsDown = true;
+                    finger.Kind = e.FingerKind;
                     finger.StartedOverGui = IsOverGui(e.Position);
                     fingers.Add(finger);
                     Mark(ref movedIds, e.Id);
