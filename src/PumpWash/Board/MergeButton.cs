@@ -190,6 +190,8 @@ public sealed class MergeButton : Component
         var landed = true;
 
         var target = GetSnapPositionOnMergeField(out var canSnap, out var newSnapPoints);
+        if (!canSnap) target = GetSnapPositionOnPlaceField(out landed, out newSnapPoints);
+        followsPointer = false;
         if (canSnap)
         {
             var slot = newSnapPoints[0]!;
@@ -211,11 +213,9 @@ public sealed class MergeButton : Component
         }
         else
         {
-            target = GetSnapPositionOnPlaceField(out var canSnapAll, out newSnapPoints);
             Disable();
-            if (canSnapAll) Place(target, newSnapPoints);
+            if (landed) Place(target, newSnapPoints);
             else SnapToPosition(prevPosition, afterGlide);
-            landed = canSnapAll;
         }
 
         if (levelScript != null)
@@ -464,7 +464,7 @@ public sealed class MergeButton : Component
     /// <summary>The point under the model, at the root's height. Under a pointer, where the model is heading: a quick drop lands where the pointer is even while the lift still glides.</summary>
     private Vector3 GroundPoint()
     {
-        var local = followsPointer && isDragging ? localModelTargetPosition : model?.LocalPosition ?? Vector3.Zero;
+        var local = followsPointer ? localModelTargetPosition : model?.LocalPosition ?? Vector3.Zero;
         return Transform.Position + Vector3.Transform(new Vector3(local.X, 0f, local.Z), Transform.Rotation);
     }
 
