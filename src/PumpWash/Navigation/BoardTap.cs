@@ -5,8 +5,9 @@ using PumpWash.Platform.Scenes;
 namespace PumpWash.Navigation;
 
 /// <summary>
-/// A tap of the board without a pointer: a finger goes down half way between the storage and the place
-/// field (open board, no button to pick up) and comes up one frame later, as a quick real tap does.
+/// A tap of the board without a pointer: a finger goes down on the dirty object (no button, plate or
+/// control stands there, so it can only be a tap) and comes up one frame later, as a quick real tap does.
+/// Without an object in view it goes half way between the storage and the place field.
 /// </summary>
 public sealed class BoardTap : Component
 {
@@ -27,16 +28,24 @@ public sealed class BoardTap : Component
     public void Tap(Level? level)
     {
         if (fingerDown) Scene.Touch.FeedUp(FingerId, fingerPosition);
-        var camera = Scene.MainCamera;
         var point = Scene.ScreenSize * 0.5f;
-        if (level != null && camera != null)
-        {
-            var p = camera.WorldToScreenPoint(BetweenTheFields(level));
-            if (p.Z > 0f) point = new Vector2(p.X, p.Y);
-        }
+        if (level != null && !OnScreen(level.cleanable?.Transform.Position, out point) && !OnScreen(BetweenTheFields(level), out point))
+            point = Scene.ScreenSize * 0.5f;
         fingerPosition = point;
         fingerDown = true;
         Scene.Touch.FeedDown(FingerId, point);
+    }
+
+    // In view and not under the HUD.
+    private bool OnScreen(Vector3? world, out Vector2 point)
+    {
+        point = default;
+        var camera = Scene.MainCamera;
+        if (world == null || camera == null) return false;
+        var p = camera.WorldToScreenPoint(world.Value);
+        point = new Vector2(p.X, p.Y);
+        var size = Scene.ScreenSize;
+        return p.Z > 0f && point.X >= 0f && point.Y >= 0f && point.X <= size.X && point.Y <= size.Y && !Scene.Touch.IsOverGui(point);
     }
 
     private static Vector3 BetweenTheFields(Level level)

@@ -53,6 +53,12 @@ public sealed class FocusCursor : Component
 
     protected override void OnFrame()
     {
+        // The press reached the board this frame: a button that could not be taken (still settling) is no carry.
+        if (IsCarrying && level is { isDragging: false })
+        {
+            IsCarrying = false;
+            Scene.Touch.FeedUp(FingerId, carryStart);
+        }
         if (Visible) Refresh();
     }
 
