@@ -133,12 +133,17 @@ public sealed class FocusCursor : Component
             index = i;
             break;
         }
-        // The place went away (a screen closed, a slot filled up under a lock): the nearest one takes over.
-        if (index < 0 && places.Count > 0) index = hasLastCentre ? FocusNeighbours.Nearest(places, lastCentre) : 0;
+        // The place went away. A screen, panel or menu over the board starts on its first button; otherwise
+        // (a screen closed, a lock took the slot) the nearest place takes over.
+        if (index < 0 && places.Count > 0) index = hasLastCentre && ShowsTheBoard(places) ? FocusNeighbours.Nearest(places, lastCentre) : 0;
         if (index >= 0) StandOn(index);
         else Current = null;
         return index;
     }
+
+    // Board places come first in the order, so the first place tells whether anything of the board is reachable.
+    private static bool ShowsTheBoard(IReadOnlyList<FocusPlace> places) =>
+        places[0].Kind is FocusPlaceKind.StorageSlot or FocusPlaceKind.FieldSlot or FocusPlaceKind.Plate or FocusPlaceKind.Control;
 
     private void StandOn(int index)
     {

@@ -6,21 +6,22 @@ using PumpWash.Platform.UI;
 namespace PumpWash.Navigation;
 
 /// <summary>
-/// Draws the focus cursor: four rounded bars framing the place it stands on, over everything, with a
-/// soft dark edge so they read on a light board too. The frame breathes gently so the eye finds it and
-/// turns gold, holding still, while it carries a button. It takes no clicks.
+/// Draws the focus cursor: four rounded bars framing the place it stands on, over everything, in the
+/// game's yellow with a dark edge so they read on the light board and the white cards alike. The frame
+/// breathes gently so the eye finds it and turns water blue, holding still, while it carries a button.
+/// It takes no clicks.
 /// </summary>
 public sealed class FocusFrame : Component
 {
     public FocusCursor? cursor;
-    public Color color = Color.White;
-    public Color carryColor = Color.FromHex("#FFD54A");
-    public Color shadowColor = new(0.05f, 0.08f, 0.16f, 0.6f);
+    public Color color = Color.FromHex("#FFD23F");
+    public Color carryColor = Color.FromHex("#7CE0FF");
+    public Color shadowColor = new(0.08f, 0.1f, 0.2f, 0.85f);
     // Canvas order above every screen and menu of the game.
     public int sortOrder = 1000;
     // Pixels at 1x: the gap around the place, the bars' thickness, the dark edge's reach.
-    public float margin = 7f;
-    public float thickness = 5f;
+    public float margin = 6f;
+    public float thickness = 6f;
     public float edge = 2f;
 
     private Canvas? canvas;
