@@ -31,6 +31,7 @@ public sealed class GameKeys : Component
     private Key moveKey;
     private Vector2 moveDirection;
     private float nextMoveTime;
+    private bool menuAfterPutBack;
 
     /// <summary>Builds the keys' object: the meaning of the keys, the focus cursor and its frame, the board tap.</summary>
     public static GameKeys Create(Scene scene)
@@ -61,6 +62,11 @@ public sealed class GameKeys : Component
 
     protected override void OnFrame()
     {
+        if (menuAfterPutBack)
+        {
+            menuAfterPutBack = false;
+            FindPauseMenu()?.HandleEscape();
+        }
         var now = Clock.Time;
         if (tapKey != Key.None && now >= nextTapTime)
         {
@@ -86,7 +92,10 @@ public sealed class GameKeys : Component
                 if (cursor == null || !cursor.Cancel()) FindPauseMenu()?.HandleEscape();
                 break;
             case Key.PadStart:
-                FindPauseMenu()?.HandleEscape();
+                // A paused board takes no drop: what the cursor carries goes back first, and the menu
+                // opens once the board has had it (later this frame).
+                if (cursor != null && cursor.Cancel()) menuAfterPutBack = true;
+                else FindPauseMenu()?.HandleEscape();
                 break;
             case Key.Enter or Key.PadA:
                 if (!shown) cursor?.Confirm();

@@ -117,6 +117,7 @@ public sealed class KeyDriver
             Key.Enter => Key.PadA,
             Key.Escape => Key.PadB,
             Key.B => Key.PadY,
+            Key.PadStart => Key.PadStart,
             _ => throw new ArgumentException($"No pad button plays {key}"),
         };
     }

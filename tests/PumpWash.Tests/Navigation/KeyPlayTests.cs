@@ -137,6 +137,22 @@ public class KeyPlayTests
     }
 
     [Fact]
+    public void PadStart_WhileCarrying_PutsTheButtonBackThenOpensTheMenu()
+    {
+        using var board = new GameBoard(Plan());
+        var moved = board.PutOnMerge(0, 0);
+        var menu = board.Game.Scene.FindObjectOfType<PauseMenu>(includeInactive: true)!;
+        var driver = new KeyDriver(board.Game, gamepad: true);
+
+        Play(driver, "go:m0 Enter go:p4 PadStart", name => Slot(board.Level, name));
+        driver.Step(30);
+
+        Assert.True(menu.IsOpen);
+        Assert.False(moved.isDragging);
+        Assert.Same(moved, board.Level.mergeFieldSnapPoints[0]!.button);
+    }
+
+    [Fact]
     public void SpaceHeld_TapsAtASteadyPaceAPlayerCouldKeep()
     {
         using var game = new TestGame();
