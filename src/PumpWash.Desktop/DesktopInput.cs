@@ -96,7 +96,9 @@ public sealed class DesktopInput
             }
         }
         windowEvents.Clear();
-        lastMouse = WindowEvents.TakeCursor(out _) * scale;
+        lastMouse = WindowEvents.TakeCursor(out var moved) * scale;
+        // One wandering move a frame is enough to tell the game the mouse is in use.
+        if (moved && !mouseDown) queue.PointerHover(Stopwatch.GetTimestamp(), lastMouse);
     }
 
     private void AddKey(long timestamp, KeyboardKey raylibKey, bool down)
@@ -122,9 +124,10 @@ public sealed class DesktopInput
             mouseDown = false;
             queue.FingerUp(now, MouseFingerId, mouse);
         }
-        else if (mouseDown && mouse != lastMouse)
+        else if (mouse != lastMouse)
         {
-            queue.FingerMove(now, MouseFingerId, mouse);
+            if (mouseDown) queue.FingerMove(now, MouseFingerId, mouse);
+            else queue.PointerHover(now, mouse);
         }
         lastMouse = mouse;
     }

@@ -11,7 +11,7 @@ namespace PumpWash.Platform.Input;
 /// </summary>
 public sealed class InputQueue
 {
-    private enum EventKind { FingerDown, FingerMove, FingerUp, KeyDown, KeyUp }
+    private enum EventKind { FingerDown, FingerMove, FingerUp, PointerHover, KeyDown, KeyUp }
 
     private readonly record struct Event(EventKind Kind, long Timestamp, int Id, Vector2 Position, FingerKind FingerKind, Key Key);
 
@@ -30,6 +30,10 @@ public sealed class InputQueue
     public void FingerUp(long timestamp, int id, Vector2 position) =>
         Add(new Event(EventKind.FingerUp, timestamp, id, position, FingerKind.Touch, Key.None));
 
+    /// <summary>The pointer moved with no button held.</summary>
+    public void PointerHover(long timestamp, Vector2 position) =>
+        Add(new Event(EventKind.PointerHover, timestamp, -1, position, FingerKind.Mouse, Key.None));
+
     public void KeyDown(long timestamp, Key key) => Add(new Event(EventKind.KeyDown, timestamp, 0, default, FingerKind.Touch, key));
 
     public void KeyUp(long timestamp, Key key) => Add(new Event(EventKind.KeyUp, timestamp, 0, default, FingerKind.Touch, key));
@@ -45,6 +49,7 @@ public sealed class InputQueue
                 case EventKind.FingerDown: scene.Touch.FeedDown(e.Id, e.Position, e.FingerKind); break;
                 case EventKind.FingerMove: scene.Touch.FeedMove(e.Id, e.Position); break;
                 case EventKind.FingerUp: scene.Touch.FeedUp(e.Id, e.Position); break;
+                case EventKind.PointerHover: scene.Touch.FeedHover(e.Position); break;
                 case EventKind.KeyDown: scene.Keys.FeedDown(e.Key); break;
                 case EventKind.KeyUp: scene.Keys.FeedUp(e.Key); break;
             }

@@ -10,7 +10,7 @@ namespace PumpWash.Platform.Input;
 /// </summary>
 public sealed class Touch
 {
-    private enum Kind { Down, Move, Up }
+    private enum Kind { Down, Move, Up, Hover }
 
     private readonly record struct RawEvent(Kind Kind, int Id, Vector2 Position, FingerKind FingerKind = FingerKind.Touch);
 
@@ -27,6 +27,9 @@ public sealed class Touch
     public event Action<Finger>? FingerDown;
     public event Action<Finger>? FingerUpdate;
     public event Action<Finger>? FingerUp;
+
+    /// <summary>A pointer moved with no button held (the mouse wandering over the window).</summary>
+    public event Action<Vector2>? PointerHover;
 
     /// <summary>Tells whether a screen point lies over a UI element that takes clicks (set by the UI).</summary>
     public Func<Vector2, bool>? OverGuiTest { get; set; }
@@ -49,6 +52,8 @@ public sealed class Touch
 
     public void FeedUp(int id, Vector2 position) => queue.Add(new RawEvent(Kind.Up, id, position));
 
+    public void FeedHover(Vector2 position) => queue.Add(new RawEvent(Kind.Hover, -1, position));
+
     // ---- frame step 2 ----------------------------------------------------------------------------
 
     internal void Deliver()
@@ -58,6 +63,11 @@ public sealed class Touch
         for (var i = 0; i < queue.Count; i++)
         {
             var e = queue[i];
+            if (e.Kind == Kind.Hover)
+            {
+                RaiseHover(e.Position);
+                continue;
+            }
             var finger = Find(e.Id);
             switch (e.Kind)
             {
@@ -114,6 +124,13 @@ public sealed class Touch
         if (handlers == null) return;
         try { handlers(finger); }
         catch (Exception e) when (!scene.Faults.Rethrow) { scene.Faults.Report(e, "Finger handler"); }
+    }
+
+    private void RaiseHover(Vector2 position)
+    {
+        if (PointerHover == null) return;
+        try { PointerHover(position); }
+        catch (Exception e) when (!scene.Faults.Rethrow) { scene.Faults.Report(e, "Pointer handler"); }
     }
 
     private Finger? Find(int id)

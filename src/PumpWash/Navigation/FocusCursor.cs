@@ -20,6 +20,7 @@ public sealed class FocusCursor : Component
 
     private readonly FocusPlaces gatherer = new();
     private Action<Finger>? fingerDownHandler;
+    private Action<Vector2>? hoverHandler;
     private Level? level;
     private object? target;
     private Vector2 lastCentre;
@@ -43,12 +44,15 @@ public sealed class FocusCursor : Component
     protected override void OnEnabled()
     {
         fingerDownHandler ??= HandleFingerDown;
+        hoverHandler ??= HandleHover;
         Scene.Touch.FingerDown += fingerDownHandler;
+        Scene.Touch.PointerHover += hoverHandler;
     }
 
     protected override void OnDisabled()
     {
         if (fingerDownHandler != null) Scene.Touch.FingerDown -= fingerDownHandler;
+        if (hoverHandler != null) Scene.Touch.PointerHover -= hoverHandler;
     }
 
     protected override void OnFrame()
@@ -162,10 +166,21 @@ public sealed class FocusCursor : Component
         return level;
     }
 
-    // A mouse or a touch takes over: the cursor steps aside (and lets go of a carried button where it is).
+    // A mouse or a touch takes over: the cursor steps aside (and puts a carried button back).
     private void HandleFingerDown(Finger finger)
     {
         if (finger.Kind == FingerKind.Cursor || finger.Id == BoardTap.FingerId) return;
+        StepAside();
+    }
+
+    // A wandering mouse hides the cursor too, unless it carries a button: a nudged mouse must not drop it.
+    private void HandleHover(Vector2 position)
+    {
+        if (!IsCarrying) StepAside();
+    }
+
+    private void StepAside()
+    {
         Visible = false;
         if (!IsCarrying) return;
         IsCarrying = false;

@@ -172,8 +172,10 @@ public class KeyPlayTests
         Assert.Equal(15, level.cleanableTaps);
     }
 
-    [Fact]
-    public void MouseDown_HidesTheCursor_AndTheNextKeyOnlyBringsItBack()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void MouseUsed_HidesTheCursor_AndTheNextKeyOnlyBringsItBack(bool click)
     {
         using var board = new GameBoard(Plan());
         var moved = board.PutOnMerge(0, 0);
@@ -181,7 +183,15 @@ public class KeyPlayTests
         driver.GoTo(board.Level.mergeFieldSnapPoints[0]!);
         Assert.True(driver.Cursor.Visible);
 
-        board.Game.Finger(kind: FingerKind.Mouse).Tap(board.ScreenOf(new Vector3(0f, 0f, 8f)));
+        var away = board.ScreenOf(new Vector3(0f, 0f, 8f));
+        if (click) board.Game.Finger(kind: FingerKind.Mouse).Tap(away);
+        else
+        {
+            var queue = new InputQueue();
+            queue.PointerHover(1, away);
+            queue.Deliver(board.Game.Scene, 1);
+            board.Game.StepFrames(1);
+        }
         Assert.False(driver.Cursor.Visible);
         driver.Press(Key.Enter);
 
