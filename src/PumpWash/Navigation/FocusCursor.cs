@@ -117,9 +117,9 @@ public sealed class FocusCursor : Component
         IsCarrying = false;
         Scene.Touch.FeedMove(FingerId, carryStart);
         Scene.Touch.FeedUp(FingerId, carryStart);
-        var index = Refresh();
+        Refresh();
         var back = FocusNeighbours.Nearest(gatherer.Places, carryStart);
-        if (index >= 0 && back >= 0) StandOn(back);
+        if (back >= 0) StandOn(back);
         return true;
     }
 
