@@ -70,7 +70,7 @@ public static class DesktopApp
             if (game is HostedGame) SetExitKey(KeyboardKey.Null);
             renderer = new SceneRenderer();
             ui = new UiRenderer();
-            return Loop(options, game, renderer, ui, audio, memory);
+            return Loop(options, game, renderer, ui, audio, memory, dataDirectory);
         }
         catch (Exception e)
         {
@@ -88,10 +88,11 @@ public static class DesktopApp
     }
 
     private static int Loop(DesktopOptions options, IDesktopGame game, SceneRenderer renderer, UiRenderer ui, RaylibAudioBackend audio,
-        WindowMemory memory)
+        WindowMemory memory, string dataDirectory)
     {
         var scene = game.Scene;
-        var input = new DesktopInput();
+        var keys = game is HostedGame hostedKeys ? hostedKeys.Keys : new DesktopKeys(dataDirectory);
+        var input = new DesktopInput(keys, new RaylibGamepad());
         var clock = new FixedStepClock(Stopwatch.Frequency, StepsPerSecond, MaxStep, MaxStepsPerFrame, options.FixedStep);
         var timings = new FrameTimings();
         var overlay = new FrameOverlay();
@@ -131,7 +132,7 @@ public static class DesktopApp
                 SetTargetFPS(paused ? UnfocusedFps : FocusedFps);
                 if (paused) memory.Remember();
             }
-            if (IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+            overlay.Visible = keys.OverlayVisible;
 
             var start = Stopwatch.GetTimestamp();
             var steps = clock.BeginFrame(start);
@@ -146,9 +147,9 @@ public static class DesktopApp
 
             BeginDrawing();
             DrawFrame(scene, renderer, ui, overlay, timings);
-            if (game is HostedGame { Keys.PendingScreenshot: { } requested } hosted)
+            if (keys.PendingScreenshot is { } requested)
             {
-                hosted.Keys.PendingScreenshot = null;
+                keys.PendingScreenshot = null;
                 WriteScreenshot(requested);
             }
             if (last && !screenshotDone)

@@ -2,7 +2,7 @@ using PumpWash.Platform.Scenes;
 
 namespace PumpWash.Desktop;
 
-/// <summary>The game as the window runs it: the host's scene, with the desktop keys read before each step.</summary>
+/// <summary>The game as the window runs it: the host's scene, and the window's own keys (the game's keys reach it as key events).</summary>
 public sealed class HostedGame : IDesktopGame
 {
     public HostedGame(GameHost host, DesktopKeys keys)
@@ -20,7 +20,7 @@ public sealed class HostedGame : IDesktopGame
 
     public Scene Scene => Host.Scene;
 
-    public void OnFrame() => Keys.Update();
+    public void OnFrame() { }
 
     /// <summary>Saves, and waits until the saved pictures are on the disk.</summary>
     public void Quit() => Host.Quit();

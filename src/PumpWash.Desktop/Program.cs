@@ -41,7 +41,7 @@ public static class Program
             Autoplay = options.Autoplay,
             Settings = context.Settings,
         });
-        var game = new HostedGame(host, new DesktopKeys(host.Scene, context.DataDirectory));
+        var game = new HostedGame(host, new DesktopKeys(context.DataDirectory));
         var menu = host.Scene.FindObjectOfType<UI.PauseMenu>(includeInactive: true);
         if (menu != null) menu.onQuit = () => game.QuitRequested = true;
         return game;

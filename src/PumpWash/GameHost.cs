@@ -143,5 +143,7 @@ public sealed class GameHost
         scene.CreateObject("AudioManager").AddComponent(new AudioManager { music = content.music });
         scene.CreateObject("LevelManager").AddComponent<LevelManager>();
         scene.CreateObject("GameManager").AddComponent(new GameManager { levelData = content.levelTemplates.ToArray() });
+        // What the keys and a gamepad do, and the cursor they move.
+        Navigation.GameKeys.Create(scene);
     }
 }

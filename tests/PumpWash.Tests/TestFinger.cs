@@ -1,4 +1,5 @@
 using System.Numerics;
+using PumpWash.Platform.Input;
 
 namespace PumpWash.Tests;
 
@@ -7,13 +8,16 @@ public sealed class TestFinger
 {
     private readonly TestGame game;
 
-    public TestFinger(TestGame game, int id)
+    public TestFinger(TestGame game, int id, FingerKind kind = FingerKind.Touch)
     {
         this.game = game;
         Id = id;
+        Kind = kind;
     }
 
     public int Id { get; }
+
+    public FingerKind Kind { get; }
 
     public Vector2 Position { get; private set; }
 
@@ -23,7 +27,7 @@ public sealed class TestFinger
     {
         Position = screenPoint;
         IsDown = true;
-        game.Scene.Touch.FeedDown(Id, screenPoint);
+        game.Scene.Touch.FeedDown(Id, screenPoint, Kind);
         game.StepFrames(1);
     }
 

@@ -1,5 +1,6 @@
 using PumpWash.Content;
 using PumpWash.Platform.Audio;
+using PumpWash.Platform.Input;
 using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 
@@ -46,8 +47,8 @@ public sealed class TestGame : IDisposable
     /// <summary>The publisher's event file in the data directory.</summary>
     public string PublisherEventFile => Path.Combine(DataDirectory, GameHost.PublisherEventFileName);
 
-    /// <summary>A simulated finger with the given touch id.</summary>
-    public TestFinger Finger(int id = 0) => new(this, id);
+    /// <summary>A simulated finger with the given id, a touch unless told otherwise.</summary>
+    public TestFinger Finger(int id = 0, FingerKind kind = FingerKind.Touch) => new(this, id, kind);
 
     public void StepFrames(int frames)
     {

@@ -10,6 +10,9 @@ public sealed class Finger
     /// <summary>The host's id of the touch point (0 for the mouse).</summary>
     public int Id { get; }
 
+    /// <summary>What moves the finger: content tunes per kind (a lift offset that a finger needs and a pointer does not).</summary>
+    public FingerKind Kind { get; internal set; }
+
     /// <summary>Where the finger is, in screen pixels (origin top left).</summary>
     public Vector2 ScreenPosition { get; internal set; }
 

@@ -10,9 +10,9 @@ namespace PumpWash.Platform.Input;
 /// </summary>
 public sealed class Touch
 {
-    private enum Kind { Down, Move, Up }
+    private enum Kind { Down, Move, Up, Hover }
 
-    private readonly record struct RawEvent(Kind Kind, int Id, Vector2 Position);
+    private readonly record struct RawEvent(Kind Kind, int Id, Vector2 Position, FingerKind FingerKind = FingerKind.Touch);
 
     private readonly Scene scene;
     private readonly List<RawEvent> queue = new();
@@ -28,6 +28,9 @@ public sealed class Touch
     public event Action<Finger>? FingerUpdate;
     public event Action<Finger>? FingerUp;
 
+    /// <summary>A pointer moved with no button held (the mouse wandering over the window).</summary>
+    public event Action<Vector2>? PointerHover;
+
     /// <summary>Tells whether a screen point lies over a UI element that takes clicks (set by the UI).</summary>
     public Func<Vector2, bool>? OverGuiTest { get; set; }
 
@@ -42,11 +45,14 @@ public sealed class Touch
 
     // ---- fed by the host (desktop input, tests, the autoplay bot) --------------------------------
 
-    public void FeedDown(int id, Vector2 position) => queue.Add(new RawEvent(Kind.Down, id, position));
+    /// <summary>A finger goes down; fingers that do not say what they are count as touches.</summary>
+    public void FeedDown(int id, Vector2 position, FingerKind kind = FingerKind.Touch) => queue.Add(new RawEvent(Kind.Down, id, position, kind));
 
     public void FeedMove(int id, Vector2 position) => queue.Add(new RawEvent(Kind.Move, id, position));
 
     public void FeedUp(int id, Vector2 position) => queue.Add(new RawEvent(Kind.Up, id, position));
+
+    public void FeedHover(Vector2 position) => queue.Add(new RawEvent(Kind.Hover, -1, position));
 
     // ---- frame step 2 ----------------------------------------------------------------------------
 
@@ -57,6 +63,11 @@ public sealed class Touch
         for (var i = 0; i < queue.Count; i++)
         {
             var e = queue[i];
+            if (e.Kind == Kind.Hover)
+            {
+                RaiseHover(e.Position);
+                continue;
+            }
             var finger = Find(e.Id);
             switch (e.Kind)
             {
@@ -66,6 +77,7 @@ public sealed class Touch
                     finger.ScreenPosition = finger.LastScreenPosition = finger.StartScreenPosition = e.Position;
                     finger.StartTime = scene.Clock.Time;
                     finger.IsDown = true;
+                    finger.Kind = e.FingerKind;
                     finger.StartedOverGui = IsOverGui(e.Position);
                     fingers.Add(finger);
                     Mark(ref movedIds, e.Id);
@@ -112,6 +124,13 @@ public sealed class Touch
         if (handlers == null) return;
         try { handlers(finger); }
         catch (Exception e) when (!scene.Faults.Rethrow) { scene.Faults.Report(e, "Finger handler"); }
+    }
+
+    private void RaiseHover(Vector2 position)
+    {
+        if (PointerHover == null) return;
+        try { PointerHover(position); }
+        catch (Exception e) when (!scene.Faults.Rethrow) { scene.Faults.Report(e, "Pointer handler"); }
     }
 
     private Finger? Find(int id)

@@ -8,7 +8,7 @@ namespace PumpWash.Platform.Scenes;
 ///
 /// One frame (<see cref="Scene.Step"/>) always runs in this order:
 ///   1. the clock advances;
-///   2. finger events since the last frame are delivered;
+///   2. key events, then finger events, since the last frame are delivered;
 ///   3. <see cref="OnFirstFrame"/> of components that became active before this frame, in creation order;
 ///   4. <see cref="OnFrame"/> of active, enabled components;
 ///   5. frame routines resume whose wait is over;

@@ -32,6 +32,7 @@ public sealed class Scene
         Timers = new TimerService(Clock, Faults);
         Tweens = new TweenManager(Clock, Faults);
         Touch = new Touch(this);
+        Keys = new KeyInput(this);
         Physics = new PhysicsWorld();
         Pool = new Pool(this);
         Rng = new Rng(seed);
@@ -42,6 +43,7 @@ public sealed class Scene
     public TimerService Timers { get; }
     public TweenManager Tweens { get; }
     public Touch Touch { get; }
+    public KeyInput Keys { get; }
     public PhysicsWorld Physics { get; }
     public Pool Pool { get; }
     public Rng Rng { get; }
@@ -163,7 +165,8 @@ public sealed class Scene
     public void Step(float deltaSeconds)
     {
         Clock.Advance(deltaSeconds);                 // 1
-        Touch.Deliver();                             // 2
+        Keys.Deliver();                              // 2
+        Touch.Deliver();
         RunFirstFrames();                            // 3
         var count = components.Count;                // 4
         for (var i = 0; i < count; i++)

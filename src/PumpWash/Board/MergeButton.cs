@@ -20,8 +20,8 @@ using PumpWash.Levels;
 /// </summary>
 public sealed class MergeButton : Component
 {
-    // A position no slot has: what Initialize leaves in prevPosition when the button found no slot.
-    private static readonly Vector3 NoSnapMarker = new(0f, 100f, 0f);
+    // Where a new button that found no slot glides to: far above the board, out of sight.
+    private static readonly Vector3 OffBoardPosition = new(0f, 100f, 0f);
     private const float SamePositionSqr = 9.9999994e-11f;
     private const float FootprintMatchSqr = 0.1f;
 
@@ -52,6 +52,9 @@ public sealed class MergeButton : Component
     // What letting go now would do, as the last drag step found it: for the drag preview.
     public bool dropWouldLand = false;
     public MergeButton? dropMergePartner;
+    // Set by the board when a drag starts: a pointer (the mouse, the key cursor) hides nothing, so the lifted
+    // model and its landing stay under it; a finger on glass gets the model shifted ahead of it.
+    public bool followsPointer = false;
 
     // A drag searches for its landing every frame: the searches fill these instead of new arrays, and a
     // landing copies its slots into the button's own arrays (one for storage, one for the field).
@@ -129,11 +132,10 @@ public sealed class MergeButton : Component
     /// <summary>Treats the new button as dropped where it was spawned; registers it if it found a slot.</summary>
     public void Initialize()
     {
-        prevPosition = NoSnapMarker;
+        prevPosition = OffBoardPosition;
         isDragging = true;
         dragOffset = Vector3.Zero;
-        Drop();
-        if (IsSamePosition(prevPosition, NoSnapMarker))
+        if (!Land())
         {
             Log.Info("Could not snap the button!");
             return;
@@ -152,7 +154,7 @@ public sealed class MergeButton : Component
             Scene.Tweens.KillTarget(model, complete: true);
             if (isNewButton && pushPart != null) Scene.Tweens.KillTarget(pushPart, complete: true);
             dragOffset = Vector3.Zero;
-            localModelTargetPosition = dragOffset2;
+            localModelTargetPosition = LiftOffset;
             placeholder?.SceneObject.SetActive(true);
             dragPoint?.SceneObject.SetActive(displayDragPoint);
             MoveSmoothly(moveSmoothlyDuration, null);
@@ -161,7 +163,8 @@ public sealed class MergeButton : Component
         }
 
         dragOffset += delta;
-        localModelTargetPosition = new Vector3(dragOffset.X + dragOffset2.X, dragOffset2.Y, dragOffset.Z + dragOffset2.Z);
+        var lift = LiftOffset;
+        localModelTargetPosition = new Vector3(dragOffset.X + lift.X, lift.Y, dragOffset.Z + lift.Z);
 
         var landing = GetSnapPositionOnMergeField(out var canSnap, out var storage);
         dropMergePartner = canSnap && storage[0] is { } slot && slot.CanMerge(this) ? slot.button : null;
@@ -174,12 +177,21 @@ public sealed class MergeButton : Component
     }
 
     /// <summary>Ends a drag: into a storage slot (merging with an equal button), onto the place field, or back.</summary>
-    public void Drop()
+    public void Drop() => Land();
+
+    /// <summary>The lift of a dragged model above its ground point: <see cref="dragOffset2"/>, without its shift along the board under a pointer.</summary>
+    public Vector3 LiftOffset => followsPointer ? new Vector3(0f, dragOffset2.Y, 0f) : dragOffset2;
+
+    // The drop itself; false when no slot took the button (it glides back to prevPosition).
+    private bool Land()
     {
-        if (!isDragging) return;
+        if (!isDragging) return false;
         isDragging = false;
+        var landed = true;
 
         var target = GetSnapPositionOnMergeField(out var canSnap, out var newSnapPoints);
+        if (!canSnap) target = GetSnapPositionOnPlaceField(out landed, out newSnapPoints);
+        followsPointer = false;
         if (canSnap)
         {
             var slot = newSnapPoints[0]!;
@@ -201,9 +213,8 @@ public sealed class MergeButton : Component
         }
         else
         {
-            target = GetSnapPositionOnPlaceField(out var canSnapAll, out newSnapPoints);
             Disable();
-            if (canSnapAll) Place(target, newSnapPoints);
+            if (landed) Place(target, newSnapPoints);
             else SnapToPosition(prevPosition, afterGlide);
         }
 
@@ -213,6 +224,7 @@ public sealed class MergeButton : Component
             levelScript.UpdateUI();
             levelScript.ShowTutorial();
         }
+        return landed;
     }
 
     /// <summary>Moves the root to <paramref name="position"/>; the model glides after it without jumping on screen.</summary>
@@ -256,6 +268,7 @@ public sealed class MergeButton : Component
         isInititialized = false;
         dropWouldLand = false;
         dropMergePartner = null;
+        followsPointer = false;
         pendingMergePartner = null;
         snapPoints = Array.Empty<SnapPoint?>();
         dragOffset = Vector3.Zero;
@@ -448,10 +461,10 @@ public sealed class MergeButton : Component
 
     // ---- the two searches ---------------------------------------------------------------------
 
-    /// <summary>The point under the model, at the root's height.</summary>
+    /// <summary>The point under the model, at the root's height. Under a pointer, where the model is heading: a quick drop lands where the pointer is even while the lift still glides.</summary>
     private Vector3 GroundPoint()
     {
-        var local = model?.LocalPosition ?? Vector3.Zero;
+        var local = followsPointer ? localModelTargetPosition : model?.LocalPosition ?? Vector3.Zero;
         return Transform.Position + Vector3.Transform(new Vector3(local.X, 0f, local.Z), Transform.Rotation);
     }
 

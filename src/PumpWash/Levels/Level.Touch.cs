@@ -71,7 +71,12 @@ public partial class Level
         if (fingerSelector != null && fingerSelector.Selection.Count > 0)
             selectedButton = fingerSelector.Selection[0].SceneObject.GetComponent<MergeButton>();
 
-        if (selectedButton == null || placedButtons.ContainsKey(selectedButton))
+        // The key cursor lifts the button it points at, wherever it stands; taps are the board's own key.
+        if (selectedButton != null && finger.Kind == FingerKind.Cursor)
+        {
+            StartDragging();
+        }
+        else if (selectedButton == null || placedButtons.ContainsKey(selectedButton))
         {
             cleanableTaps++;
             PressButtons();
@@ -158,8 +163,17 @@ public partial class Level
 
     private void StartDragging()
     {
-        selectedButton?.Drag(dragDelta);
         isDragging = true;
+        if (selectedButton == null) return;
+        var pointer = gestureFinger is { Kind: not FingerKind.Touch };
+        selectedButton.followsPointer = pointer;
+        // A pointer takes the button by its centre: from the lift on, the landing is the point under the pointer.
+        if (pointer && PointOnBoard(gestureFinger!, out var under))
+        {
+            var shift = under - selectedButton.Transform.Position;
+            selectedButton.Drag(new Vector3(shift.X, 0f, shift.Z));
+        }
+        else selectedButton.Drag(dragDelta);
     }
 
     // ---- wiring to the scene's touch input ---------------------------------------------------
@@ -192,7 +206,16 @@ public partial class Level
     {
         var camera = Scene.MainCamera;
         if (camera == null || !camera.IsAlive) return Vector3.Zero;
-        var planeY = buttonHolder != null ? buttonHolder.Position.Y : Transform.Position.Y;
-        return TouchPlane.ScreenDeltaToPlane(camera, finger.LastScreenPosition, finger.ScreenPosition, planeY);
+        return TouchPlane.ScreenDeltaToPlane(camera, finger.LastScreenPosition, finger.ScreenPosition, ButtonPlaneY);
     }
+
+    /// <summary>The point of the buttons' plane under the finger.</summary>
+    private bool PointOnBoard(Finger finger, out Vector3 point)
+    {
+        point = default;
+        var camera = Scene.MainCamera;
+        return camera != null && camera.IsAlive && TouchPlane.ScreenToPlane(camera, finger.ScreenPosition, ButtonPlaneY, out point);
+    }
+
+    private float ButtonPlaneY => buttonHolder != null ? buttonHolder.Position.Y : Transform.Position.Y;
 }
