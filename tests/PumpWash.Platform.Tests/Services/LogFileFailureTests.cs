@@ -1,0 +1,83 @@
+using PumpWash.Platform.Services;
+
+namespace PumpWash.Platform.Tests.Services;
+
+/// <summary>The log on a disk that fills up and frees again: a line is lost, never the game.</summary>
+public class LogFileFailureTests
+{
+    /// <summary>A file stream that fails like a full disk while <see cref="Full"/> is set.</summary>
+    private sealed class FillingStream : MemoryStream
+    {
+        public bool Full;
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Full) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Full) throw new IOException("No space left on device");
+            base.Write(buffer);
+        }
+
+        public override void Flush()
+        {
+            if (Full) throw new IOException("No space left on device");
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            // The last flush of a full disk fails too.
+            if (Full) throw new IOException("No space left on device");
+        }
+    }
+
+    [Fact]
+    public void Write_WhileTheDiskIsFull_NeverThrowsAndLinesGoOnOnceItFrees()
+    {
+        Log.ConsoleEnabled = false;
+        var stream = new FillingStream();
+        Log.OpenStream(stream);
+        try
+        {
+            Log.Info("before");
+            stream.Full = true;
+            for (var i = 0; i < 5; i++) Log.Error("while full " + i);
+            stream.Full = false;
+            Log.Info("after");
+        }
+        finally
+        {
+            stream.Full = true; // closing a full file must not throw either
+            Log.CloseFile();
+        }
+
+        var text = System.Text.Encoding.UTF8.GetString(stream.ToArray());
+        Assert.Contains(" INFO before\n", text);
+        Assert.DoesNotContain("while full", text);
+        Assert.EndsWith(" INFO after\n", text);
+    }
+
+    [Fact]
+    public void OpenFile_OnADeviceThatIsAlwaysFull_WritesWithoutThrowing()
+    {
+        if (!File.Exists("/dev/full")) return; // Linux only: the device that fails every write with "no space"
+        Log.ConsoleEnabled = false;
+        Log.OpenFile("/dev/full");
+        try
+        {
+            var failure = Record.Exception(() =>
+            {
+                Log.Error("Could not write the save file save.json: No space left on device");
+                Log.Info("Could not save image Body!");
+            });
+            Assert.Null(failure);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+}
