@@ -61,6 +61,9 @@ public sealed class SaveStore
     /// <summary>Whether the last write of the default file failed: progress is not reaching the disk.</summary>
     public bool DefaultFileFailing => Failures.IsFailing(RecordKind(DefaultSettings.FileName));
 
+    /// <summary>Whether the default file or the images cannot be written now.</summary>
+    public bool WritesFailing => DefaultFileFailing || Failures.IsFailing(ImagesKind);
+
     // ---- records ----------------------------------------------------------------------------
 
     /// <summary>Loads the default save file into the cache (a missing file gives an empty cache).</summary>
