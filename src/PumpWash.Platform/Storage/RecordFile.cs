@@ -43,6 +43,7 @@ internal static class RecordFile
     {
         // A temporary file is only ever a write that did not finish: the file beside it is the truth.
         TryDelete(path + SaveStore.TemporarySuffix);
+        TryDelete(path + SaveStore.BackupSuffix + SaveStore.TemporarySuffix);
 
         var outcome = TryRead(path, out var records, out var failure);
         if (records != null) return records;
@@ -61,7 +62,7 @@ internal static class RecordFile
         if (restored != null)
         {
             Log.Error($"Loaded the previous save from {Path.GetFileName(backup)}.");
-            try { File.Copy(backup, path, overwrite: true); }
+            try { CopyWhole(backup, path); }
             catch (Exception e) when (SaveStore.IsFileError(e)) { Log.Error($"Could not restore {Path.GetFileName(path)} from its backup: {e.Message}"); }
             return restored;
         }
@@ -126,23 +127,11 @@ internal static class RecordFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            if (File.Exists(path))
-            {
-                try
-                {
-                    File.Replace(temporary, path, path + SaveStore.BackupSuffix, ignoreMetadataErrors: true);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
-                {
-                    // Some file systems cannot replace; copying the old file first keeps a backup all the same.
-                    File.Copy(path, path + SaveStore.BackupSuffix, overwrite: true);
-                    File.Move(temporary, path, overwrite: true);
-                }
-            }
-            else
-            {
-                File.Move(temporary, path);
-            }
+            // Each step is one rename, so a kill between any two leaves a whole save under the file's name
+            // and a whole backup beside it: the old file is copied to the backup first (through a temporary
+            // of its own), then the new one is renamed over it.
+            if (File.Exists(path)) CopyWhole(path, path + SaveStore.BackupSuffix);
+            File.Move(temporary, path, overwrite: true);
             return null;
         }
         catch (Exception e) when (SaveStore.IsFileError(e))
@@ -150,6 +139,19 @@ internal static class RecordFile
             TryDelete(temporary);
             return e.Message;
         }
+    }
+
+    /// <summary>Copies a file so that the target is never half-written: into a temporary beside it, then renamed over it.</summary>
+    private static void CopyWhole(string from, string to)
+    {
+        var temporary = to + SaveStore.TemporarySuffix;
+        var bytes = File.ReadAllBytes(from);
+        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temporary, to, overwrite: true);
     }
 
     private static string? MoveAside(string path)
