@@ -18,7 +18,7 @@ internal static class GameStateJson
         foreach (var b in state.mergeButtons)
         {
             if (b == null) continue;
-            buttons.Add(new JsonObject
+            buttons.Add((JsonNode)new JsonObject
             {
                 ["index"] = b.index,
                 ["position"] = new JsonObject
@@ -119,7 +119,7 @@ internal static class GameStateJson
     {
         var array = new JsonArray();
         if (values != null)
-            foreach (var v in values) array.Add(v);
+            foreach (var v in values) array.Add((JsonNode)v); // the node overload: no reflection
         return array;
     }
 
