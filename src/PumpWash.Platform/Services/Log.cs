@@ -97,6 +97,8 @@ public static class Log
             if (file == null) return;
             try
             {
+                // From the end as it is now: whatever else appended meanwhile is never written over.
+                if (file.CanSeek) file.Seek(0, SeekOrigin.End);
                 file.Write(System.Text.Encoding.UTF8.GetBytes($"{DateTime.UtcNow:O} {(level == LogLevel.Error ? "ERROR" : "INFO")} {text}\n"));
                 fileFailing = false;
             }

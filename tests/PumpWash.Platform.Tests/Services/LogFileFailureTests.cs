@@ -80,4 +80,31 @@ public class LogFileFailureTests
             Log.CloseFile();
         }
     }
+
+    [Fact]
+    public void OpenFile_AnotherWriterAppendsMeanwhile_NeitherLineIsWrittenOver()
+    {
+        Log.ConsoleEnabled = false;
+        var path = Path.Combine(Path.GetTempPath(), "pumpwash-log-" + Guid.NewGuid().ToString("N") + ".log");
+        try
+        {
+            Log.OpenFile(path);
+            Log.Info("first");
+            using (var other = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+                other.Write("someone else\n"u8);
+            Log.Info("second");
+            Log.CloseFile();
+
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(3, lines.Length);
+            Assert.EndsWith(" INFO first", lines[0]);
+            Assert.Equal("someone else", lines[1]);
+            Assert.EndsWith(" INFO second", lines[2]);
+        }
+        finally
+        {
+            Log.CloseFile();
+            File.Delete(path);
+        }
+    }
 }
