@@ -75,6 +75,7 @@ public class StartAndQuitTests : IDisposable
         { "a file", 2 },
         { "under a file", 2 },
         { "a file named by the environment", 1 },
+        { "a place where no directory can be made", 2 },
     };
 
     [Theory]
@@ -87,6 +88,8 @@ public class StartAndQuitTests : IDisposable
         {
             "a file" => Executable(null, "--data-dir", file),
             "under a file" => Executable(null, "--data-dir", Path.Combine(file, "data")),
+            // Nothing can be made under /proc, not even by root.
+            "a place where no directory can be made" => Executable(null, "--data-dir", "/proc/pumpwash-nothing/data"),
             _ => Executable(new Dictionary<string, string?> { ["PUMPWASH_DATA_DIR"] = file }),
         };
 
