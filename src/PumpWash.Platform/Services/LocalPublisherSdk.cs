@@ -100,6 +100,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk
             }
             var directory = Path.GetDirectoryName(Path.GetFullPath(EventFilePath));
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+            if (Storage.RegularFile.IsSomethingElse(EventFilePath)) throw new IOException("it is not a regular file");
             File.AppendAllText(EventFilePath, line.ToString());
             if (writeFailing) Log.Info($"Publisher events reach {EventFilePath} again.");
             writeFailing = false;

@@ -34,6 +34,8 @@ public static class Log
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            // A pipe under the log's name would hold the start until something reads it.
+            if (Storage.RegularFile.IsSomethingElse(path)) throw new IOException("it is not a regular file");
             opened = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
         }
         catch (Exception e)

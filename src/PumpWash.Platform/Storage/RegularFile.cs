@@ -61,6 +61,23 @@ internal static partial class RegularFile
         }
     }
 
+    /// <summary>Whether something is there that is not a regular file (a pipe, a device, a directory); opening it for writing could block.</summary>
+    public static bool IsSomethingElse(string path)
+    {
+        if (Directory.Exists(path)) return true;
+        if (!File.Exists(path)) return false;
+        try
+        {
+            using var handle = Open(path);
+            using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+            return !stream.CanSeek;
+        }
+        catch (Exception e) when (SaveStore.IsFileError(e))
+        {
+            return false; // unreadable, but a file: the write that follows reports its own failure
+        }
+    }
+
     private static SafeFileHandle Open(string path)
     {
         if (OperatingSystem.IsWindows()) return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);

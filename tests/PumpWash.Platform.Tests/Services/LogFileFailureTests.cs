@@ -107,4 +107,31 @@ public class LogFileFailureTests
             File.Delete(path);
         }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, int mode);
+
+    [Fact]
+    public void OpenFile_NamedPipeUnderTheLogsName_DoesNotHoldTheStart()
+    {
+        if (OperatingSystem.IsWindows()) return; // no named pipes in the file system there
+        Log.ConsoleEnabled = false;
+        var path = Path.Combine(Path.GetTempPath(), "pumpwash-log-" + Guid.NewGuid().ToString("N") + ".log");
+        Assert.Equal(0, MakeFifo(path, Convert.ToInt32("644", 8)));
+        try
+        {
+            var open = Task.Run(() =>
+            {
+                Log.OpenFile(path);
+                Log.Info("nobody reads this");
+            });
+            // Generous: the limit only matters when the open blocks.
+            Assert.True(open.Wait(TimeSpan.FromSeconds(60)), "opening the log blocked on a pipe");
+        }
+        finally
+        {
+            Log.CloseFile();
+            File.Delete(path);
+        }
+    }
 }
