@@ -64,7 +64,10 @@ public sealed record DesktopOptions
           --help              print this text
 
         In the window: the left mouse button is the finger, touch screens work too; Esc opens the menu;
-        F3 shows frame times.
+        F3 shows frame times. SIGTERM, SIGINT and SIGHUP quit like closing the window: the game saves.
+
+        One copy at a time plays on a data directory. Exit codes: 0 done, 1 the machine cannot run the
+        game (no display, the data directory in use or unusable), 2 a mistaken option.
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
