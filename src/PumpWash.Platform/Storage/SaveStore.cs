@@ -43,12 +43,14 @@ public sealed class SaveStore
     private readonly Dictionary<string, JsonObject> caches = new(StringComparer.Ordinal);
     private readonly PathSandbox paths;
     private readonly WriteQueue queue;
+    private readonly string defaultFileKind; // made once: the HUD asks every frame
 
     public SaveStore(string dataDirectory, string defaultFileName = "save.json")
     {
         paths = new PathSandbox(dataDirectory);
         queue = new WriteQueue(paths, WriteQueued);
         DefaultSettings = new SaveSettings(SaveLocation.File, defaultFileName);
+        defaultFileKind = RecordKind(Path.GetFileName(defaultFileName));
     }
 
     public string DataDirectory => paths.Root;
@@ -59,7 +61,7 @@ public sealed class SaveStore
     public FailureLog Failures { get; } = new();
 
     /// <summary>Whether the last write of the default file failed: progress is not reaching the disk.</summary>
-    public bool DefaultFileFailing => Failures.IsFailing(RecordKind(DefaultSettings.FileName));
+    public bool DefaultFileFailing => Failures.IsFailing(defaultFileKind);
 
     /// <summary>Whether the default file or the images cannot be written now.</summary>
     public bool WritesFailing => DefaultFileFailing || Failures.IsFailing(ImagesKind);
