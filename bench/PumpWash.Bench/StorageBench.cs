@@ -4,7 +4,7 @@ using PumpWash.Platform.Storage;
 namespace PumpWash.Bench;
 
 /// <summary>What a board save costs: encoding and writing the cleanable's textures, reading them back, storing the save file.</summary>
-public static class StorageBench
+public static partial class StorageBench
 {
     public static void Run(BenchReport report)
     {
@@ -26,7 +26,7 @@ public static class StorageBench
                 report.Row($"png size {size}x{size} dirt", encoded.Length / 1024.0, "KiB");
             }
 
-            store.Save("gameState", SampleRecord(), store.DefaultSettings.WithLocation(SaveLocation.Cache));
+            store.Save("gameState", SampleRecord(), RecordJson.Default.Record, store.DefaultSettings.WithLocation(SaveLocation.Cache));
             report.Row("StoreCachedFile (temp, flush to disk, backup, rename)", BenchReport.Median(() => store.StoreCachedFile(), iterations), "ms");
         }
         finally
@@ -95,6 +95,11 @@ public static class StorageBench
         public int index;
         public System.Numerics.Vector3 position;
     }
+
+    [System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true,
+        PropertyNamingPolicy = System.Text.Json.Serialization.JsonKnownNamingPolicy.CamelCase)]
+    [System.Text.Json.Serialization.JsonSerializable(typeof(Record))]
+    private sealed partial class RecordJson : System.Text.Json.Serialization.JsonSerializerContext;
 
     private static Record SampleRecord()
     {

@@ -64,7 +64,10 @@ public sealed record DesktopOptions
           --help              print this text
 
         In the window: the left mouse button is the finger, touch screens work too; Esc opens the menu;
-        F3 shows frame times.
+        F3 shows frame times. SIGTERM, SIGINT and SIGHUP quit like closing the window: the game saves.
+
+        One copy at a time plays on a data directory. Exit codes: 0 done, 1 the machine cannot run the
+        game (no display, the data directory in use or unusable), 2 a mistaken option.
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
@@ -89,12 +92,11 @@ public sealed record DesktopOptions
                     break;
                 case "--reset": o = o with { Reset = true }; break;
                 case "--seed":
-                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number"; return null; }
+                    if (!TryParseWhole(arg, Value(), positive: false, out var seed, out error)) return null;
                     o = o with { Seed = seed };
                     break;
                 case "--frames":
-                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
-                    { error = "--frames needs a positive whole number"; return null; }
+                    if (!TryParseWhole(arg, Value(), positive: true, out var frames, out error)) return null;
                     o = o with { Frames = frames };
                     break;
                 case "--screenshot":
@@ -128,6 +130,39 @@ public sealed record DesktopOptions
             }
         }
         return o;
+    }
+
+    /// <summary>A whole number for an option, or a message that says what is wrong with the text given.</summary>
+    private static bool TryParseWhole(string option, string? text, bool positive, out int value, out string? error)
+    {
+        value = 0;
+        error = null;
+        var kind = positive ? "a positive whole number" : "a whole number";
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            error = $"{option} needs {kind}";
+            return false;
+        }
+        var digits = text.AsSpan().TrimStart("+-");
+        var allDigits = digits.Length > 0 && digits.IndexOfAnyExceptInRange('0', '9') < 0 && text.Length - digits.Length <= 1;
+        if (!allDigits)
+        {
+            error = $"{option} needs {kind}, not {text}";
+            return false;
+        }
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value))
+        {
+            error = text.StartsWith('-') && !positive
+                ? $"{option} {text} is too small (the smallest is {int.MinValue})"
+                : $"{option} {text} is too large (the largest is {int.MaxValue})";
+            return false;
+        }
+        if (positive && value <= 0)
+        {
+            error = $"{option} needs {kind}, not {text}";
+            return false;
+        }
+        return true;
     }
 
     private static bool TryParseSize(string? text, out int width, out int height)

@@ -16,13 +16,47 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        if (options.Headless)
-        {
-            return Autoplay.HeadlessRun.RunAndReport(
-                new GameOptions { DataDirectory = options.DataDir ?? "", Seed = options.Seed ?? 1, Reset = options.Reset },
-                options.Frames > 0 ? options.Frames : 60 * 60 * 10, Console.Out);
-        }
-        return DesktopApp.Run(options, CreateGame);
+        // A directory named on the command line is a bad option; one from the environment is a machine that cannot run the game.
+        var badDirectoryCode = options.DataDir != null ? 2 : 1;
+        if (!DataDirectory.TryResolve(options.DataDir, out var dataDirectory, out var problem) ||
+            !DataDirectory.TryPrepare(dataDirectory, out problem))
+            return Refuse(problem!, badDirectoryCode);
+        using var held = DataDirectoryLock.TryAcquire(dataDirectory, out problem);
+        if (held == null) return Refuse(problem!, 1);
+        ShutdownSignals.Register();
+        if (options.Headless) return RunHeadless(options, dataDirectory);
+        if (!HasDisplay(out problem)) return Refuse(problem!, 1);
+        return DesktopApp.Run(options with { DataDir = dataDirectory }, CreateGame);
+    }
+
+    private static int Refuse(string problem, int exitCode)
+    {
+        Console.Error.WriteLine($"PumpWash: {problem}");
+        return exitCode;
+    }
+
+    // Without a display the window library only prints warnings and then crashes.
+    private static bool HasDisplay(out string? problem)
+    {
+        problem = null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        problem = "no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); the game needs one";
+        return false;
+    }
+
+    private static int RunHeadless(DesktopOptions options, string dataDirectory)
+    {
+        var gameOptions = new GameOptions { DataDirectory = dataDirectory, Seed = options.Seed ?? 1, Reset = options.Reset };
+        ShutdownSignals.Listen();
+        // A signal ends the run as its last frame would: the report, the save and the pictures all happen.
+        var result = Autoplay.HeadlessRun.Run(gameOptions, options.Frames > 0 ? options.Frames : 60 * 60 * 10,
+            stopWhen: _ => ShutdownSignals.Requested);
+        result.WriteReport(Console.Out);
+        result.Host.Quit();
+        result.Host.Scene.DestroyAll();
+        return 0;
     }
 
     private static IDesktopGame CreateGame(DesktopContext context)

@@ -23,4 +23,51 @@ public static class DataDirectory
         if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? ".";
         return Path.GetFullPath(Path.Combine(home, ".local", "share", "pumpwash"));
     }
+
+    /// <summary>
+    /// Creates the directory if need be; false with a one-line reason when it cannot hold the game's
+    /// files (it is a file, lies under one, or cannot be created or written).
+    /// </summary>
+    public static bool TryPrepare(string path, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            if (File.Exists(path))
+            {
+                problem = $"the data directory {path} is a file, not a directory";
+                return false;
+            }
+            for (var parent = Path.GetDirectoryName(path); !string.IsNullOrEmpty(parent); parent = Path.GetDirectoryName(parent))
+            {
+                if (!File.Exists(parent)) continue;
+                problem = $"the data directory {path} lies under {parent}, which is a file";
+                return false;
+            }
+            Directory.CreateDirectory(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"the data directory {path} cannot be created: {e.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>As <see cref="Resolve"/>, but a name that is no path at all gives a reason instead of an exception.</summary>
+    public static bool TryResolve(string? fromCommandLine, out string path, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            path = Resolve(fromCommandLine);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            path = "";
+            problem = $"the data directory cannot be used: {e.Message}";
+            return false;
+        }
+    }
 }

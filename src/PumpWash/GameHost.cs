@@ -7,6 +7,7 @@ using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 using PumpWash.Platform.Storage;
+using PumpWash.Platform.UI;
 using PumpWash.Content.Screens;
 using PumpWash.Settings;
 using PumpWash.Shell;
@@ -136,6 +137,8 @@ public sealed class GameHost
         // Inactive in the scene data: the UI manager switches it on, which creates (and hides) the screens.
         var ui = new UIManager();
         GameCanvas.Build(scene, ui);
+        if (ui.inGameScreenScript?.SceneObject.GetComponent<RectTransform>() is { } hud)
+            SaveNotice.Build(hud, scene.Services.Get<SaveStore>());
 
         // The state manager goes first so the saved record exists before anyone asks for it.
         scene.CreateObject("StateManager").AddComponent<StateManager>();

@@ -46,6 +46,22 @@ public class DesktopOptionsTests
         Assert.False(string.IsNullOrWhiteSpace(error));
     }
 
+    [Theory]
+    [InlineData("--frames", "99999999999", "--frames 99999999999 is too large (the largest is 2147483647)")]
+    [InlineData("--seed", "99999999999999999999999", "--seed 99999999999999999999999 is too large (the largest is 2147483647)")]
+    [InlineData("--seed", "-2147483649", "--seed -2147483649 is too small (the smallest is -2147483648)")]
+    [InlineData("--frames", "-5", "--frames needs a positive whole number, not -5")]
+    [InlineData("--frames", "1.5", "--frames needs a positive whole number, not 1.5")]
+    [InlineData("--seed", "--", "--seed needs a whole number, not --")]
+    [InlineData("--seed", "2147483647", null)]
+    public void Parse_NumberOutOfRangeOrMalformed_SaysWhatIsWrong(string option, string text, string? expected)
+    {
+        var o = DesktopOptions.Parse([option, text], out var error);
+
+        Assert.Equal(expected, error);
+        Assert.Equal(expected == null, o != null);
+    }
+
     [Fact]
     public void Executable_UnknownFlag_PrintsUsageAndExitsWithTwo()
     {

@@ -16,6 +16,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk
     private readonly Scene scene;
     private readonly List<Action> listeners = new();
     private bool initializeCalled;
+    private bool writeFailing; // said once until an event gets through again
 
     public LocalPublisherSdk(Scene scene, string eventFilePath)
     {
@@ -99,11 +100,15 @@ public sealed class LocalPublisherSdk : IPublisherSdk
             }
             var directory = Path.GetDirectoryName(Path.GetFullPath(EventFilePath));
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+            if (Storage.RegularFile.IsSomethingElse(EventFilePath)) throw new IOException("it is not a regular file");
             File.AppendAllText(EventFilePath, line.ToString());
+            if (writeFailing) Log.Info($"Publisher events reach {EventFilePath} again.");
+            writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"Could not write the publisher event {name} to {EventFilePath}: {e.Message}");
+            if (!writeFailing) Log.Error($"Could not write the publisher event {name} to {EventFilePath}: {e.Message}");
+            writeFailing = true;
         }
     }
 }

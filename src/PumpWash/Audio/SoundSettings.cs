@@ -1,10 +1,12 @@
+using PumpWash.Settings;
 using PumpWash.State;
 
 namespace PumpWash.Audio;
 
 /// <summary>
-/// The player's music and sound-effect switches: each change goes to the audio manager and into the saved
-/// record, which is written at once so the choice survives a restart.
+/// The player's music and sound-effect switches: each change goes to the audio manager and into the
+/// settings file, written at once so the choice survives a restart. The record in memory follows too,
+/// but it reaches the disk only with the board's next save: a switch is no moment to write the board.
 /// </summary>
 public static class SoundSettings
 {
@@ -38,6 +40,6 @@ public static class SoundSettings
             state.SetSoundEffectsOn(soundEffectsOn);
             audio?.ToogleMuteSoundEffects(!soundEffectsOn);
         }
-        state.SaveGameData();
+        state.Scene.Services.Find<SettingsStore>()?.Update(s => s with { musicOn = musicOn, soundEffectsOn = soundEffectsOn });
     }
 }

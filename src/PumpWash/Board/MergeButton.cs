@@ -132,6 +132,8 @@ public sealed class MergeButton : Component
     /// <summary>Treats the new button as dropped where it was spawned; registers it if it found a slot.</summary>
     public void Initialize()
     {
+        // A copy from the pool may have been merged away inside its own first drop: that use is over.
+        isInititialized = false;
         prevPosition = OffBoardPosition;
         isDragging = true;
         dragOffset = Vector3.Zero;
@@ -140,6 +142,8 @@ public sealed class MergeButton : Component
             Log.Info("Could not snap the button!");
             return;
         }
+        // Merged away inside this drop: the button is back in the pool and belongs to no board.
+        if (!IsOnBoard) return;
         levelScript?.AddButton(this);
         isInititialized = true;
     }

@@ -18,6 +18,8 @@ public partial class Level
         mergeFieldSnapPoints = CollectSnapPoints(mergeFieldSnapPositionsContainer);
         placeFieldSnapPoints = CollectSnapPoints(placeFieldSnapPositionsContainer);
         isInitialized = true;
+        // No tap yet: the last one lies a whole reset time back, so the board starts at its resting speed.
+        lastButtonPress = Clock.Time - buttonResetDuration;
         SceneObject.AddComponent(new PumpWash.Feedback.LevelFeedback { level = this });
         // The dirty object of this level and the one after it get their meshes and pictures made on a
         // worker from now on, so neither the start nor the first exchange waits for them.
@@ -108,7 +110,9 @@ public partial class Level
     {
         var state = StateManager.Instance;
         if (state == null) return;
-        cleanable?.Save();
+        // A finished object waits to fly out while the level number already names the next one: its
+        // pictures would land in the next object's folder.
+        if (cleanable is { hasFinished: false }) cleanable.Save();
 
         var saved = new List<MergeButtonData>(buttons.Count);
         for (var b = 0; b < buttons.Count; b++)
@@ -197,18 +201,20 @@ public partial class Level
         Pause();
         var state = StateManager.Instance;
         var finished = state?.GetLevel() ?? 0;
+        // The last level number there is stays the level: past it the count would turn negative.
+        var next = finished < int.MaxValue ? finished + 1 : finished;
         GameManager.Instance?.LevelFinished(false);
         state?.RemoveCleanableTextures(finished);
-        state?.SetLevel(finished + 1);
-        PrepareCleanable(finished + 2); // the next one is ready since this one came in
+        state?.SetLevel(next);
+        if (next < int.MaxValue) PrepareCleanable(next + 1); // the next one is ready since this one came in
 
         // Attached to the board, so a restart during the pause cancels the exchange.
         Scene.Timers.Register(levelFinishDelay, () =>
         {
             var old = cleanable;
             if (old != null && old.IsAlive) old.FlyOut(() => Destroy(old.SceneObject));
-            var next = LoadCleanable(finished + 1);
-            if (next != null) next.FlyIn(Resume);
+            var incoming = LoadCleanable(next);
+            if (incoming != null) incoming.FlyIn(Resume);
             else Resume(); // nothing flies in, so nothing would ever end the pause
         }, this);
     }

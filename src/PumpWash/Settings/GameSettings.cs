@@ -2,7 +2,7 @@ namespace PumpWash.Settings;
 
 /// <summary>
 /// The player's comfort choices, kept apart from the game's progress: the UI size, reduced motion and
-/// where the window was. A window value that was never recorded is null.
+/// where the window was, the sound switches. A value that was never recorded is null.
 /// </summary>
 public sealed record GameSettings
 {
@@ -36,6 +36,10 @@ public sealed record GameSettings
     public int? windowHeight;
     public bool windowMaximized = false;
     public bool fullscreen = false;
+
+    /// <summary>The sound switches; null until the player first sets them (a save from before keeps its own).</summary>
+    public bool? musicOn;
+    public bool? soundEffectsOn;
 
     /// <summary>How long a flight of <paramref name="duration"/> seconds lasts with these settings.</summary>
     public float FlightDuration(float duration) => reducedMotion ? duration * ReducedFlightShare : duration;

@@ -54,13 +54,7 @@ public sealed class SettingsStore
     public bool Update(Func<GameSettings, GameSettings> change) => Update(change(Current));
 
     /// <summary>Writes the current settings to the file.</summary>
-    public bool Save()
-    {
-        using var log = Log.Capture();
-        file.Save(Key, ToJson(Current), file.DefaultSettings);
-        // The store reports a failed write in the log and never throws.
-        return !log.Errors.Any();
-    }
+    public bool Save() => file.Save(Key, ToJson(Current), file.DefaultSettings);
 
     private GameSettings Read()
     {
@@ -82,6 +76,8 @@ public sealed class SettingsStore
             windowHeight = ReadInt(o, "windowHeight"),
             windowMaximized = ReadBool(o, "windowMaximized", d.windowMaximized),
             fullscreen = ReadBool(o, "fullscreen", d.fullscreen),
+            musicOn = ReadSwitch(o, "musicOn"),
+            soundEffectsOn = ReadSwitch(o, "soundEffectsOn"),
         }.Clamped();
     }
 
@@ -95,6 +91,8 @@ public sealed class SettingsStore
         ["windowHeight"] = s.windowHeight,
         ["windowMaximized"] = s.windowMaximized,
         ["fullscreen"] = s.fullscreen,
+        ["musicOn"] = s.musicOn,
+        ["soundEffectsOn"] = s.soundEffectsOn,
     };
 
     private static float ReadFloat(JsonObject o, string name, float fallback)
@@ -114,6 +112,17 @@ public sealed class SettingsStore
         if (kind is JsonValueKind.True or JsonValueKind.False) return kind == JsonValueKind.True;
         Damaged(name);
         return fallback;
+    }
+
+    // A switch that is missing or null was never set.
+    private static bool? ReadSwitch(JsonObject o, string name)
+    {
+        var value = Value(o, name);
+        if (value == null) return null;
+        var kind = value.GetValueKind();
+        if (kind is JsonValueKind.True or JsonValueKind.False) return kind == JsonValueKind.True;
+        Damaged(name);
+        return null;
     }
 
     // A window value that is missing or null was never recorded.

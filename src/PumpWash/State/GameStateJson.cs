@@ -18,7 +18,7 @@ internal static class GameStateJson
         foreach (var b in state.mergeButtons)
         {
             if (b == null) continue;
-            buttons.Add(new JsonObject
+            buttons.Add((JsonNode)new JsonObject
             {
                 ["index"] = b.index,
                 ["position"] = new JsonObject
@@ -50,8 +50,12 @@ internal static class GameStateJson
         };
     }
 
-    /// <summary>A record from its saved form; a missing record is a fresh one.</summary>
-    public static GameState FromJson(JsonNode? node)
+    /// <summary>
+    /// A record from its saved form; a missing record is a fresh one. A field that cannot be read takes
+    /// the previous save's value (<paramref name="backup"/>, asked for only then) where that one can be
+    /// read, else its first-start value.
+    /// </summary>
+    public static GameState FromJson(JsonNode? node, Func<JsonObject?>? backup = null)
     {
         var state = new GameState();
         if (node == null) return state;
@@ -60,29 +64,54 @@ internal static class GameStateJson
             Log.Error("Saved game state is damaged, starting from a fresh record!");
             return state;
         }
-
-        state.level = ReadInt(o, "level", state.level, 0);
-        state.coins = ReadCoins(o, state.coins);
-        state.xpCount = ReadInt(o, "xpCount", state.xpCount, 0);
-        state.xpLevel = ReadInt(o, "xpLevel", state.xpLevel, 1);
-        state.buyButtonLevel = ReadInt(o, "buyButtonLevel", state.buyButtonLevel, 0);
-        state.mergeButtons = ReadButtons(o, state.mergeButtons);
-        state.multiplierPipeLocks = ReadBools(o, "multiplierPipeLocks", state.multiplierPipeLocks);
-        state.placeFieldLocks = ReadBools(o, "placeFieldLocks", state.placeFieldLocks);
-        state.sprayerLocks = ReadBools(o, "sprayerLocks", state.sprayerLocks);
-        state.musicOn = ReadBool(o, "musicOn", state.musicOn);
-        state.soundEffectsOn = ReadBool(o, "soundEffectsOn", state.soundEffectsOn);
-        state.vibrationOn = ReadBool(o, "vibrationOn", state.vibrationOn);
-        state.termsAccepted = ReadBool(o, "termsAccepted", state.termsAccepted);
-        state.tutorialBuyFinished = ReadBool(o, "tutorialBuyFinished", state.tutorialBuyFinished);
-        state.tutorialPlaceFinished = ReadBool(o, "tutorialPlaceFinished", state.tutorialPlaceFinished);
-        state.tutorialTapFinished = ReadBool(o, "tutorialTapFinished", state.tutorialTapFinished);
-        state.tutorialMergeFinished = ReadBool(o, "tutorialMergeFinished", state.tutorialMergeFinished);
+        var fields = new Fields(o, backup);
+        // Values no game could have written (a negative balance or count) are damage like any other.
+        state.level = fields.Read("level", state.level, TryCount);
+        state.coins = fields.Read("coins", state.coins, TryCoins);
+        state.xpCount = fields.Read("xpCount", state.xpCount, TryCount);
+        // Level 0 is read by the economy like any other, so it is kept.
+        state.xpLevel = fields.Read("xpLevel", state.xpLevel, TryCount);
+        state.buyButtonLevel = fields.Read("buyButtonLevel", state.buyButtonLevel, TryCount);
+        state.mergeButtons = fields.Read("mergeButtons", state.mergeButtons, TryButtons);
+        state.multiplierPipeLocks = fields.Read("multiplierPipeLocks", state.multiplierPipeLocks, TryBools);
+        state.placeFieldLocks = fields.Read("placeFieldLocks", state.placeFieldLocks, TryBools);
+        state.sprayerLocks = fields.Read("sprayerLocks", state.sprayerLocks, TryBools);
+        state.musicOn = fields.Read("musicOn", state.musicOn, TryBool);
+        state.soundEffectsOn = fields.Read("soundEffectsOn", state.soundEffectsOn, TryBool);
+        state.vibrationOn = fields.Read("vibrationOn", state.vibrationOn, TryBool);
+        state.termsAccepted = fields.Read("termsAccepted", state.termsAccepted, TryBool);
+        state.tutorialBuyFinished = fields.Read("tutorialBuyFinished", state.tutorialBuyFinished, TryBool);
+        state.tutorialPlaceFinished = fields.Read("tutorialPlaceFinished", state.tutorialPlaceFinished, TryBool);
+        state.tutorialTapFinished = fields.Read("tutorialTapFinished", state.tutorialTapFinished, TryBool);
+        state.tutorialMergeFinished = fields.Read("tutorialMergeFinished", state.tutorialMergeFinished, TryBool);
         return state;
     }
 
-    private static void Damaged(string field) =>
-        Log.Error("Saved game state field " + field + " is damaged, using its first-start value!");
+    private delegate bool TryRead<T>(JsonNode? node, out T value);
+
+    /// <summary>The saved record's fields, with the previous save read once, at the first damaged field.</summary>
+    private sealed class Fields(JsonObject record, Func<JsonObject?>? loadBackup)
+    {
+        private JsonObject? backup;
+        private bool backupLoaded;
+
+        public T Read<T>(string field, T fresh, TryRead<T> read)
+        {
+            if (read(record[field], out var value)) return value;
+            if (!backupLoaded)
+            {
+                backupLoaded = true;
+                backup = loadBackup?.Invoke();
+            }
+            if (backup != null && read(backup[field], out value))
+            {
+                Log.Error("Saved game state field " + field + " is damaged, using its value from the previous save!");
+                return value;
+            }
+            Log.Error("Saved game state field " + field + " is damaged, using its first-start value!");
+            return fresh;
+        }
+    }
 
     private static float Finite(float value) => float.IsFinite(value) ? value : 0f;
 
@@ -90,54 +119,31 @@ internal static class GameStateJson
     {
         var array = new JsonArray();
         if (values != null)
-            foreach (var v in values) array.Add(v);
+            foreach (var v in values) array.Add((JsonNode)v); // the node overload: no reflection
         return array;
     }
 
-    private static int ReadInt(JsonObject o, string field, int fresh, int minimum)
-    {
-        if (TryInt(o[field], out var value) && value >= minimum) return value;
-        Damaged(field);
-        return fresh;
-    }
+    private static bool TryCount(JsonNode? node, out int value) => TryInt(node, out value) && value >= 0;
 
-    private static float ReadCoins(JsonObject o, float fresh)
-    {
-        if (TryFloat(o["coins"], out var value)) return value;
-        Damaged("coins");
-        return fresh;
-    }
+    private static bool TryCoins(JsonNode? node, out float value) => TryFloat(node, out value) && value >= 0f;
 
-    private static bool ReadBool(JsonObject o, string field, bool fresh)
-    {
-        if (TryBool(o[field], out var value)) return value;
-        Damaged(field);
-        return fresh;
-    }
-
-    private static bool[] ReadBools(JsonObject o, string field, bool[] fresh)
+    private static bool TryBools(JsonNode? node, out bool[] values)
     {
         // A lock list with a hole cannot be lined up with the board's fixtures: it falls back whole.
-        if (o[field] is JsonArray array)
-        {
-            var values = new bool[array.Count];
-            var ok = true;
-            for (var i = 0; i < array.Count && ok; i++) ok = TryBool(array[i], out values[i]);
-            if (ok) return values;
-        }
-        Damaged(field);
-        return fresh;
+        values = Array.Empty<bool>();
+        if (node is not JsonArray array) return false;
+        var read = new bool[array.Count];
+        for (var i = 0; i < array.Count; i++)
+            if (!TryBool(array[i], out read[i])) return false;
+        values = read;
+        return true;
     }
 
-    private static List<MergeButtonData> ReadButtons(JsonObject o, List<MergeButtonData> fresh)
+    private static bool TryButtons(JsonNode? node, out List<MergeButtonData> buttons)
     {
-        if (o["mergeButtons"] is not JsonArray array)
-        {
-            Damaged("mergeButtons");
-            return fresh;
-        }
+        buttons = new List<MergeButtonData>();
+        if (node is not JsonArray array) return false;
         // Each button stands on its own: a damaged entry is dropped, the others are kept.
-        var buttons = new List<MergeButtonData>(array.Count);
         for (var i = 0; i < array.Count; i++)
         {
             if (array[i] is JsonObject b && TryInt(b["index"], out var index) && index >= 0 &&
@@ -151,7 +157,7 @@ internal static class GameStateJson
                 Log.Error("Saved game state field mergeButtons has a damaged entry " + i + ", dropping it!");
             }
         }
-        return buttons;
+        return true;
     }
 
     // The node may be backed by parsed text or by a value the game put in the cache; reading the

@@ -1,9 +1,9 @@
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Services;
 using PumpWash.Platform.Storage;
+using PumpWash.Settings;
 using PumpWash.Shell;
 
 namespace PumpWash.State;
@@ -38,8 +38,7 @@ public sealed class StateManager : Singleton<StateManager>
     {
         try
         {
-            var record = JsonSerializer.SerializeToNode(GameStateJson.ToJson(new GameState()), SaveStore.JsonOptions);
-            JsonSerializer.SerializeToUtf8Bytes(new JsonObject { ["gameState"] = record }, SaveStore.JsonOptions);
+            new JsonObject { ["gameState"] = GameStateJson.ToJson(new GameState()) }.ToJsonString();
         }
         catch (Exception e)
         {
@@ -57,14 +56,29 @@ public sealed class StateManager : Singleton<StateManager>
         settings = store.DefaultSettings.WithLocation(SaveLocation.Cache);
         // Read raw and repair field by field: a damaged value must not cost the rest of the progress.
         var node = store.LoadNode(key, settings);
-        if (node == null && SaveFileExists())
+        if (node is not JsonObject { Count: > 0 } && SaveFileExists())
         {
-            // The game always writes its record, so a file without it is damage (a bit flip in the key
-            // does that): the previous save is worth more than a silent fresh start.
-            Log.Error("Saved game state is missing from the save file, trying its backup!");
-            node = store.LoadNode(key, new SaveSettings(SaveLocation.File, settings.FileName + SaveStore.BackupSuffix));
+            // The game always writes its whole record, so a file without it, or with something else in
+            // its place (a bit flip in the key, a list, a number), is a damaged file: the previous save
+            // is worth more than a fresh start that would overwrite it two saves later.
+            store.RestoreDefaultFileFromBackup(node == null ? "it holds no game state" : "its game state is not a record");
+            node = store.LoadNode(key, settings);
         }
-        gameState = GameStateJson.FromJson(node);
+        // What the game does not read is not written back: nothing unknown grows with every save.
+        store.KeepOnly(key);
+        gameState = GameStateJson.FromJson(node, () => store.LoadBackupNode(key) as JsonObject);
+        ApplySoundSwitches();
+        // Failed picture writes of an earlier run leave their temporaries behind; they only fill the disk.
+        store.RemoveTemporaryFiles(cleanableTexturesDirctoryName);
+    }
+
+    // The sound switches live in the settings file (a switch is not a moment the board chose to save);
+    // a save from before that keeps its values until the player changes them.
+    private void ApplySoundSwitches()
+    {
+        var sound = Scene.Services.Find<SettingsStore>()?.Current;
+        if (sound?.musicOn is { } musicOn) gameState.musicOn = musicOn;
+        if (sound?.soundEffectsOn is { } effectsOn) gameState.soundEffectsOn = effectsOn;
     }
 
     /// <summary>Writes the record into the cache and the cached file to the device.</summary>

@@ -108,7 +108,7 @@ public class LocalPublisherSdkTests : IDisposable
     }
 
     [Fact]
-    public void UnwritableEventPath_LogsAnErrorAndStillReportsReady()
+    public void UnwritableEventPath_LogsOneErrorUntilItWorksAndStillReportsReady()
     {
         var blocker = dir.PathOf("blocker");
         File.WriteAllText(blocker, "a file, so no directory can be made under it");
@@ -119,8 +119,14 @@ public class LocalPublisherSdkTests : IDisposable
         sdk.Initialize();
         scene.Step(1f / 60f);
         sdk.NotifyLevelStarted(1);
+        sdk.NotifyLevelCompleted(1);
 
         Assert.True(ready);
-        Assert.Equal(2, log.Errors.Count());
+        Assert.Single(log.Errors);
+
+        File.Delete(blocker);
+        sdk.NotifyLevelStarted(2);
+        Assert.Single(File.ReadAllLines(Path.Combine(blocker, "events.jsonl")));
+        Assert.Contains(log.Infos, i => i.StartsWith("Publisher events reach", StringComparison.Ordinal));
     }
 }

@@ -6,7 +6,7 @@ using PumpWash.Platform.Storage;
 
 namespace PumpWash.Platform.Tests.Storage;
 
-public class SaveStoreTests : IDisposable
+public partial class SaveStoreTests : IDisposable
 {
     // A record shaped like the game's saved progress: camelCase public fields, lists, arrays, vectors
     // and an element type that has only a constructor with parameters.
@@ -31,6 +31,16 @@ public class SaveStoreTests : IDisposable
             this.position = position;
         }
     }
+
+    // How the test record becomes JSON: public fields by camelCase name, as the game's record is saved;
+    // named floating-point literals so a NaN that slipped in does not fail the whole save.
+    [System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true, PropertyNameCaseInsensitive = true,
+        PropertyNamingPolicy = System.Text.Json.Serialization.JsonKnownNamingPolicy.CamelCase,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals)]
+    [System.Text.Json.Serialization.JsonSerializable(typeof(Progress))]
+    private sealed partial class ProgressJson : System.Text.Json.Serialization.JsonSerializerContext;
+
+    private static System.Text.Json.Serialization.Metadata.JsonTypeInfo<Progress> Json => ProgressJson.Default.Progress;
 
     private readonly TempDataDirectory dir = new();
     private readonly LogCapture log = Log.Capture();
@@ -81,9 +91,9 @@ public class SaveStoreTests : IDisposable
     private void WriteSaveWithBackup()
     {
         var store = NewStore();
-        store.Save("gameState", Sample(1), Cache(store));
+        store.Save("gameState", Sample(1), Json, Cache(store));
         Assert.True(store.StoreCachedFile());
-        store.Save("gameState", Sample(2), Cache(store));
+        store.Save("gameState", Sample(2), Json, Cache(store));
         Assert.True(store.StoreCachedFile());
     }
 
@@ -93,11 +103,11 @@ public class SaveStoreTests : IDisposable
     public void StoreCachedFile_ThenNewStore_ReadsBackEveryFieldWithTheirNames()
     {
         var store = NewStore();
-        store.Save("gameState", Sample(4), Cache(store));
+        store.Save("gameState", Sample(4), Json, Cache(store));
         Assert.True(store.StoreCachedFile());
 
         var reloaded = NewStore();
-        var loaded = reloaded.Load("gameState", new Progress(), Cache(reloaded));
+        var loaded = reloaded.Load("gameState", new Progress(), Json, Cache(reloaded));
 
         AssertSame(Sample(4), loaded);
         var json = JsonNode.Parse(File.ReadAllText(dir.PathOf("save.json")))!;
@@ -111,25 +121,25 @@ public class SaveStoreTests : IDisposable
     public void SaveToCache_WithoutStoreCachedFile_IsLostOnTheNextStart()
     {
         var store = NewStore();
-        store.Save("gameState", Sample(1), Cache(store));
+        store.Save("gameState", Sample(1), Json, Cache(store));
         store.StoreCachedFile();
-        store.Save("gameState", Sample(7), Cache(store));
-        Assert.Equal(7, store.Load("gameState", new Progress(), Cache(store)).level);
+        store.Save("gameState", Sample(7), Json, Cache(store));
+        Assert.Equal(7, store.Load("gameState", new Progress(), Json, Cache(store)).level);
 
         var restarted = NewStore();
 
-        Assert.Equal(1, restarted.Load("gameState", new Progress(), Cache(restarted)).level);
+        Assert.Equal(1, restarted.Load("gameState", new Progress(), Json, Cache(restarted)).level);
     }
 
     [Fact]
     public void SaveWithFileLocation_WritesTheFileAtOnce()
     {
         var store = NewStore();
-        store.Save("gameState", Sample(3), store.DefaultSettings);
+        store.Save("gameState", Sample(3), Json, store.DefaultSettings);
 
         var other = new SaveStore(dir.Data);
 
-        AssertSame(Sample(3), other.Load("gameState", new Progress(), other.DefaultSettings));
+        AssertSame(Sample(3), other.Load("gameState", new Progress(), Json, other.DefaultSettings));
     }
 
     [Fact]
@@ -138,7 +148,7 @@ public class SaveStoreTests : IDisposable
         var store = NewStore();
         var fallback = new Progress { level = 9 };
 
-        Assert.Same(fallback, store.Load("gameState", fallback, Cache(store)));
+        Assert.Same(fallback, store.Load("gameState", fallback, Json, Cache(store)));
         Assert.Empty(log.Lines);
     }
 
@@ -149,7 +159,7 @@ public class SaveStoreTests : IDisposable
         var store = NewStore();
         var fallback = new Progress();
 
-        var loaded = store.Load("gameState", fallback, Cache(store));
+        var loaded = store.Load("gameState", fallback, Json, Cache(store));
         var node = store.LoadNode("gameState", Cache(store));
 
         Assert.Same(fallback, loaded);
@@ -161,11 +171,11 @@ public class SaveStoreTests : IDisposable
     public void Save_NotANumber_IsStoredAndReadBack()
     {
         var store = NewStore();
-        store.Save("gameState", new Progress { coins = float.NaN }, Cache(store));
+        store.Save("gameState", new Progress { coins = float.NaN }, Json, Cache(store));
 
         Assert.True(store.StoreCachedFile());
         var reloaded = NewStore();
-        Assert.True(float.IsNaN(reloaded.Load("gameState", new Progress(), Cache(reloaded)).coins));
+        Assert.True(float.IsNaN(reloaded.Load("gameState", new Progress(), Json, Cache(reloaded)).coins));
     }
 
     // ---- damaged files ----------------------------------------------------------------------
@@ -200,7 +210,7 @@ public class SaveStoreTests : IDisposable
         File.WriteAllBytes(dir.PathOf("save.json"), content);
 
         var store = NewStore();
-        var loaded = store.Load("gameState", new Progress { level = -1 }, Cache(store));
+        var loaded = store.Load("gameState", new Progress { level = -1 }, Json, Cache(store));
 
         Assert.Equal(withBackup ? 1 : -1, loaded.level);
         Assert.NotEmpty(log.Errors);
@@ -208,7 +218,7 @@ public class SaveStoreTests : IDisposable
         // The next start must not meet the damage again.
         log.Clear();
         var next = NewStore();
-        Assert.Equal(withBackup ? 1 : -1, next.Load("gameState", new Progress { level = -1 }, Cache(next)).level);
+        Assert.Equal(withBackup ? 1 : -1, next.Load("gameState", new Progress { level = -1 }, Json, Cache(next)).level);
         Assert.True(log.Errors.Count() == 0, kind);
     }
 
@@ -248,7 +258,7 @@ public class SaveStoreTests : IDisposable
 
         var store = NewStore();
 
-        Assert.Equal(2, store.Load("gameState", new Progress(), Cache(store)).level);
+        Assert.Equal(2, store.Load("gameState", new Progress(), Json, Cache(store)).level);
         Assert.False(File.Exists(dir.PathOf("save.json.tmp")));
         Assert.Empty(log.Errors);
     }
@@ -274,7 +284,7 @@ public class SaveStoreTests : IDisposable
         File.WriteAllText(blocked, "not a directory");
         var store = new SaveStore(blocked);
         store.LoadDefaultFileIntoCache();
-        store.Save("gameState", Sample(1), Cache(store));
+        store.Save("gameState", Sample(1), Json, Cache(store));
 
         Assert.False(store.StoreCachedFile());
         Assert.NotEmpty(log.Errors);
@@ -487,37 +497,27 @@ public class SaveStoreTests : IDisposable
     public void QueueCachedFile_AfterImages_WritesTheRecordLastAndAtomically()
     {
         var store = NewStore();
-        // Noise, so its PNG outgrows a pipe's buffer and the image write cannot end before the test reads it.
-        var picture = new Image(256, 256);
-        new Random(7).NextBytes(picture.Pixels);
         var image = Path.Combine(dir.Data, "cleanableTextures", "0", "Body.png");
         var record = Path.Combine(dir.Data, "save.json");
-        // The image's temporary file is a pipe: the worker's image write is held mid-way until it is read.
         Directory.CreateDirectory(Path.GetDirectoryName(image)!);
-        Assert.Equal(0, MakeFifo(image + SaveStore.TemporarySuffix, 0x180));
-        store.QueueImage("cleanableTextures/0/Body.png", picture);
-        store.Save("gameState", Sample(5), Cache(store));
-        Assert.True(store.QueueCachedFile());
-        store.Save("gameState", Sample(6), Cache(store)); // after the snapshot: waits for the next write
+        // Each file appears by a rename of its temporary; the system reports the renames in the order they happened.
+        var appeared = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var watcher = new FileSystemWatcher(dir.Data) { IncludeSubdirectories = true };
+        watcher.Renamed += (_, e) => appeared.Enqueue(e.FullPath);
+        watcher.EnableRaisingEvents = true;
 
-        // Opening the pipe returns once the worker writes into it.
-        var opened = Task.Run(() => new FileStream(image + SaveStore.TemporarySuffix, FileMode.Open, FileAccess.Read));
-        Assert.True(opened.Wait(TimeSpan.FromSeconds(10)), "the image was never written");
-        var written = new MemoryStream();
-        using (var pipe = opened.Result)
-        {
-            Assert.False(File.Exists(record), "the record was written while its image was still being written");
-            pipe.CopyTo(written);
-        }
+        store.QueueImage("cleanableTextures/0/Body.png", Filled(256, 7));
+        store.Save("gameState", Sample(5), Json, Cache(store));
+        Assert.True(store.QueueCachedFile());
+        store.Save("gameState", Sample(6), Json, Cache(store)); // after the snapshot: waits for the next write
         store.Flush();
 
-        Assert.True(File.Exists(record));
-        Assert.Equal(picture.Pixels, Png.Decode(written.ToArray())!.Pixels);
-        var loaded = NewStore().Load("gameState", new Progress(), store.DefaultSettings);
+        Assert.True(SpinWait.SpinUntil(() => appeared.Contains(record), TimeSpan.FromSeconds(10)), "the record never appeared");
+        var order = appeared.ToList();
+        Assert.Contains(image, order);
+        Assert.True(order.IndexOf(image) < order.IndexOf(record), "the record appeared before its image: " + string.Join(", ", order));
+        var loaded = NewStore().Load("gameState", new Progress(), Json, store.DefaultSettings);
         Assert.Equal(5, loaded.level);
         Assert.False(File.Exists(record + SaveStore.TemporarySuffix));
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    private static extern int MakeFifo(string path, uint mode);
 }

@@ -240,6 +240,9 @@ public sealed class ContentTests
         {
             finger.Tap(ScreenOf(game, BareBoard));
             game.StepFrames(11);
+            // A player rests now and then: the board slows and the sweeps fall out of step with the turn,
+            // as a rhythm kept exactly for minutes would never let them.
+            if (i % 40 == 39) game.StepSeconds(1.5f);
         }
 
         Assert.True(cleanable.hasFinished, cleanable.Name + " stopped at " + ChangeCounter.GetRatio(game.Scene, cleanable.changeCounters));

@@ -65,12 +65,13 @@ public class TouchTests
     public void FingerDown_OnStoredButton_DragsAtOnceWithoutPressing()
     {
         using var board = ConnectedAndStored(out _, out var stored);
+        var lastPress = board.Level.lastButtonPress;
 
         Down(board, stored.Transform.Position);
 
         Assert.True(board.Level.isDragging);
         Assert.True(stored.isDragging);
-        Assert.Equal(0f, board.Level.lastButtonPress);
+        Assert.Equal(lastPress, board.Level.lastButtonPress);
     }
 
     [Fact]

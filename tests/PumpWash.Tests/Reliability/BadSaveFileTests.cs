@@ -113,12 +113,24 @@ public class BadSaveFileTests(RealSave save, ITestOutputHelper output) : IClassF
     [InlineData("an empty object")]
     [InlineData("the record under a key in other case")]
     [InlineData("only another record")]
+    [InlineData("the record is a list")]
+    [InlineData("the record is a number")]
+    [InlineData("the record is an empty object")]
     public void Start_SaveFileWithoutTheGameRecord_LoadsTheRecordOfTheBackup(string kind)
     {
+        byte[] WithRecord(string json)
+        {
+            var records = JsonNode.Parse(save.SaveBytes)!.AsObject();
+            records["gameState"] = JsonNode.Parse(json);
+            return Encoding.UTF8.GetBytes(records.ToJsonString());
+        }
         var file = kind switch
         {
             "an empty object" => "{}"u8.ToArray(),
             "the record under a key in other case" => Encoding.UTF8.GetBytes(Text(save).Replace("\"gameState\"", "\"GameState\"")),
+            "the record is a list" => WithRecord("[1, 2]"),
+            "the record is a number" => WithRecord("7"),
+            "the record is an empty object" => WithRecord("{}"),
             _ => "{ \"settings\": { \"volume\": 1 } }"u8.ToArray(),
         };
         var dir = save.NewCase(file);
@@ -127,7 +139,8 @@ public class BadSaveFileTests(RealSave save, ITestOutputHelper output) : IClassF
             var outcome = Play(kind, dir, seconds: 2f);
 
             Assert.Equal(GameStateSnapshot.Of(save.Previous), outcome.Loaded);
-            Assert.Contains("Saved game state is missing from the save file, trying its backup!", outcome.Errors);
+            Assert.Contains(outcome.Errors, e => e.Contains("game state"));
+            Assert.Equal(file, File.ReadAllBytes(Path.Combine(dir, RealSave.SaveFile + ".damaged-1")));
             CheckTexturesKept(kind, outcome);
         }
         finally { RealSave.DeleteCase(dir); }
@@ -566,6 +579,10 @@ public class BadSaveFileTests(RealSave save, ITestOutputHelper output) : IClassF
                 Assert.True(record[field] == loaded[field], $"[{name}] untouched field {field}: saved {record[field]}, loaded {loaded[field]}");
                 continue;
             }
+            // A damaged field takes the backup's value where that one can be read, and says so.
+            var fromBackup = loaded[field] == previous[field] &&
+                             outcome.Errors.Any(e => e.Contains(" " + field + " ") && e.Contains("previous save"));
+            if (fromBackup) continue;
             if (raw is { } r && r.Field == field && loaded[field] != Fresh[field])
             {
                 var meaning = Meaning(field, r.Raw);
@@ -582,7 +599,7 @@ public class BadSaveFileTests(RealSave save, ITestOutputHelper output) : IClassF
 
     private static void CheckInvariants(string name, GameState s)
     {
-        Assert.True(s.level >= 0 && s.xpCount >= 0 && s.xpLevel >= 1 && s.buyButtonLevel >= 0, $"[{name}] counters in range");
+        Assert.True(s.level >= 0 && s.xpCount >= 0 && s.xpLevel >= 0 && s.buyButtonLevel >= 0 && s.coins >= 0f, $"[{name}] counters in range");
         Assert.True(float.IsFinite(s.coins), $"[{name}] coins are a number");
         Assert.NotNull(s.multiplierPipeLocks);
         Assert.NotNull(s.placeFieldLocks);

@@ -172,7 +172,7 @@ public class StateManagerTests
     [InlineData("coins", Missing)]
     [InlineData("xpCount", "-5")]
     [InlineData("xpLevel", "-1")]
-    [InlineData("xpLevel", "0")]
+    [InlineData("coins", "-0.5")]
     [InlineData("buyButtonLevel", "true")]
     [InlineData("mergeButtons", Missing)]
     [InlineData("mergeButtons", "null")]
@@ -183,7 +183,7 @@ public class StateManagerTests
     [InlineData("musicOn", "1")]
     [InlineData("vibrationOn", "null")]
     [InlineData("tutorialTapFinished", "\"yes\"")]
-    public void LoadGameData_OneDamagedField_FallsBackForThatFieldOnlyAndLogsIt(string field, string json)
+    public void LoadGameData_OneDamagedField_TakesThatFieldFromTheBackup(string field, string json)
     {
         var (game, good) = GameWithDamagedField(field, json);
         using var _ = game;
@@ -191,13 +191,41 @@ public class StateManagerTests
 
         game.Restart();
 
-        var expected = new Dictionary<string, string>(good)
-        {
-            [field] = GameStateSnapshot.Of(new GameState())[field],
-        };
+        // The write of the damaged record kept the good one as the backup.
+        Assert.Equal(good, GameStateSnapshot.Of(State.gameState));
+        Assert.Equal(new[] { "Saved game state field " + field + " is damaged, using its value from the previous save!" }, log.Errors);
+        Assert.Contains("Started level " + (State.GetLevel() + 1), log.Infos);
+    }
+
+    [Theory]
+    [InlineData("coins", "\"lots\"")]
+    [InlineData("level", "-3")]
+    public void LoadGameData_DamagedFieldAndNoBackup_FallsBackForThatFieldOnly(string field, string json)
+    {
+        var (game, good) = GameWithDamagedField(field, json);
+        using var _ = game;
+        var store = game.Scene.Services.Get<SaveStore>();
+        File.Delete(store.ResolvePath(store.DefaultSettings.FileName + SaveStore.BackupSuffix)!);
+        using var log = Log.Capture();
+
+        game.Restart();
+
+        var expected = new Dictionary<string, string>(good) { [field] = GameStateSnapshot.Of(new GameState())[field] };
         Assert.Equal(expected, GameStateSnapshot.Of(State.gameState));
         Assert.Equal(new[] { "Saved game state field " + field + " is damaged, using its first-start value!" }, log.Errors);
-        Assert.Contains("Started level " + (State.GetLevel() + 1), log.Infos);
+    }
+
+    [Fact]
+    public void LoadGameData_SavedExperienceLevelZero_IsKept()
+    {
+        var (game, good) = GameWithDamagedField("xpLevel", "0");
+        using var _ = game;
+        using var log = Log.Capture();
+
+        game.Restart();
+
+        Assert.Equal(0, State.GetXPLevel());
+        Assert.Empty(log.Errors);
     }
 
     [Fact]
@@ -215,19 +243,30 @@ public class StateManagerTests
         Assert.Equal(3, log.Errors.Count(e => e.StartsWith("Saved game state field mergeButtons has a damaged entry", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void LoadGameData_RecordIsNotAnObject_StartsFreshAndLogs()
+    [Theory]
+    [InlineData("5")]
+    [InlineData("[1, 2]")]
+    [InlineData("{}")]
+    public void LoadGameData_RecordOfTheWrongType_MovesTheFileAsideAndTakesTheBackup(string json)
     {
         using var game = new TestGame(TestContent.Boards(1));
+        PlayAWhile(State);
+        State.SaveGameData();
+        var good = GameStateSnapshot.Of(State.gameState);
         var store = game.Scene.Services.Get<SaveStore>();
-        store.Save("gameState", 5, store.DefaultSettings);
+        store.Save("gameState", JsonNode.Parse(json), store.DefaultSettings);
         using var log = Log.Capture();
 
         game.Restart();
 
-        Assert.Equal(GameStateSnapshot.Of(new GameState()), GameStateSnapshot.Of(State.gameState));
-        Assert.Contains("Saved game state is damaged, starting from a fresh record!", log.Errors);
-        Assert.Contains("Started level 1", log.Infos);
+        Assert.Equal(good, GameStateSnapshot.Of(State.gameState));
+        Assert.True(File.Exists(store.ResolvePath(store.DefaultSettings.FileName + ".damaged-1")));
+        Assert.Contains(log.Errors, e => e.Contains("is damaged"));
+        // Two saves later the progress is still there: the damage no longer stands between it and the disk.
+        State.SaveGameData();
+        State.SaveGameData();
+        game.Restart();
+        Assert.Equal(good, GameStateSnapshot.Of(State.gameState));
     }
 
     [Fact]
