@@ -33,6 +33,7 @@ public static class DesktopApp
         Directory.CreateDirectory(dataDirectory);
         // Opened now so a damaged settings file is reported in it; the game reopens it when it starts.
         Log.OpenFile(Path.Combine(dataDirectory, GameHost.LogFileName));
+        Log.Info(BuildInfo.Describe());
         var settings = new SettingsStore(dataDirectory);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -47,6 +48,7 @@ public static class DesktopApp
             Log.CloseFile();
             return 1;
         }
+        WindowIcon.Set();
         var memory = new WindowMemory(settings);
         memory.Restore(options);
         if (options.Fullscreen) ToggleBorderlessWindowed();

@@ -1,0 +1,41 @@
+# Sourced by build/release.sh, build/startup-bench.sh and .ci/run: what the ahead-of-time Linux build needs.
+
+# The native compiler links with clang and zlib. Installs them from Debian when run as root, else says
+# what to install and fails.
+ensure_native_tools() {
+  local need=()
+  command -v clang >/dev/null 2>&1 || need+=(clang)
+  [ -e /usr/include/zlib.h ] || need+=(zlib1g-dev)
+  [ ${#need[@]} -eq 0 ] && return 0
+  if [ "$(id -u)" -ne 0 ]; then
+    echo "The native build needs: ${need[*]} (as root: apt-get install ${need[*]})" >&2
+    return 1
+  fi
+  echo "Installing: ${need[*]}"
+  DEBIAN_FRONTEND=noninteractive apt-get update -q
+  DEBIAN_FRONTEND=noninteractive apt-get install -y -q --no-install-recommends "${need[@]}"
+}
+
+# publish_game OUT_DIR LOG RID [dotnet publish arguments...]: publishes the game, keeping the whole
+# output in LOG, and fails on any warning (the compiler's and the trimming or AOT analysers').
+publish_game() {
+  local out=$1 log=$2 rid=$3
+  shift 3
+  rm -rf "$out"
+  if ! dotnet publish src/PumpWash.Desktop/PumpWash.Desktop.csproj -c Release -r "$rid" -o "$out" -nologo "$@" >"$log" 2>&1; then
+    grep -E '(error|warning) [A-Z]+[0-9]+:' "$log" | sort -u >&2 || tail -20 "$log" >&2
+    echo "Publishing for $rid failed; the whole output is in $log" >&2
+    return 1
+  fi
+  if grep -qE 'warning [A-Z]+[0-9]+:' "$log"; then
+    grep -E 'warning [A-Z]+[0-9]+:' "$log" | sort -u >&2
+    echo "Publishing for $rid gave warnings; the whole output is in $log" >&2
+    return 1
+  fi
+  rm -f "$out"/*.pdb "$out"/*.dbg
+}
+
+# The Linux build, compiled ahead of time: one executable beside the window library.
+publish_native() {
+  publish_game "$1" "$2" linux-x64 -p:PublishAot=true "${@:3}"
+}
