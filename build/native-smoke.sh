@@ -1,0 +1,24 @@
+#!/usr/bin/env bash
+# Builds the native Linux executable and plays a few frames of it on a virtual X server: fails when
+# ahead-of-time compilation breaks, when the build warns, or when the picture comes out blank.
+# Needs xvfb-run and the window's libraries (.ci/run installs them).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+. build/native-tools.sh
+ensure_native_tools
+
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+publish_native "$work/game" "$work/publish.log" || { cp "$work/publish.log" /tmp/pumpwash-native-publish.log; exit 1; }
+
+status=0
+xvfb-run -a -s "-screen 0 1280x1024x24" "$work/game/PumpWash.Desktop" --data-dir "$work/data" --reset \
+  --frames 30 --fixed-step --screenshot "$work/shot.png" >"$work/run.log" 2>&1 || status=$?
+first=$(head -n 1 "$work/data/game.log" 2>/dev/null || true)
+if [ "$status" -ne 0 ] || ! [[ $first == *"(native, Release)" ]]; then
+  cat "$work/run.log" >&2
+  echo "The native build did not run through (exit code $status; first log line: \"$first\")" >&2
+  exit 1
+fi
+dotnet run --file build/release-tool.cs -- check-screenshot "$work/shot.png"
+echo "native build: $(du -h "$work/game/PumpWash.Desktop" | cut -f1) executable, ran 30 frames"
