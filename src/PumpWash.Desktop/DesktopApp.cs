@@ -2,6 +2,7 @@ using PumpWash.Platform.Scenes;
 using System.Diagnostics;
 using System.Numerics;
 using PumpWash.Platform.Services;
+using PumpWash.Platform.UI;
 using PumpWash.Settings;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -35,6 +36,10 @@ public static class DesktopApp
         Log.OpenFile(Path.Combine(dataDirectory, GameHost.LogFileName));
         Log.Info(BuildInfo.Describe());
         var settings = new SettingsStore(dataDirectory);
+
+        // The UI's sprites are painted on a worker while the window and its GL context open; the
+        // first frame would otherwise wait for them.
+        _ = Task.Run(() => Sprites.Builtin);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
