@@ -1,10 +1,14 @@
 # Sourced by build/release.sh, build/startup-bench.sh and .ci/run: what the ahead-of-time Linux build needs.
 
 # The native compiler links with clang and zlib. Installs them from Debian when run as root, else says
-# what to install and fails.
+# what to install and fails. A versioned clang alone (clang-14) will do: NATIVE_LINKER names it.
+NATIVE_LINKER=clang
 ensure_native_tools() {
   local need=()
-  command -v clang >/dev/null 2>&1 || need+=(clang)
+  if ! command -v clang >/dev/null 2>&1; then
+    NATIVE_LINKER=$(compgen -c clang- | grep -E '^clang-[0-9]+$' | sort -t- -k2 -n | tail -n 1 || true)
+    [ -n "$NATIVE_LINKER" ] || need+=(clang)
+  fi
   [ -e /usr/include/zlib.h ] || need+=(zlib1g-dev)
   [ ${#need[@]} -eq 0 ] && return 0
   if [ "$(id -u)" -ne 0 ]; then
@@ -14,6 +18,7 @@ ensure_native_tools() {
   echo "Installing: ${need[*]}"
   DEBIAN_FRONTEND=noninteractive apt-get update -q
   DEBIAN_FRONTEND=noninteractive apt-get install -y -q --no-install-recommends "${need[@]}"
+  NATIVE_LINKER=clang
 }
 
 # publish_game OUT_DIR LOG RID [dotnet publish arguments...]: publishes the game, keeping the whole
@@ -37,5 +42,5 @@ publish_game() {
 
 # The Linux build, compiled ahead of time: one executable beside the window library.
 publish_native() {
-  publish_game "$1" "$2" linux-x64 -p:PublishAot=true "${@:3}"
+  publish_game "$1" "$2" linux-x64 -p:PublishAot=true -p:CppCompilerAndLinker="$NATIVE_LINKER" "${@:3}"
 }

@@ -3,7 +3,7 @@
 # player's machine):
 #   PumpWash-VERSION-linux-x64.tar.gz   compiled ahead of time to native code
 #   PumpWash-VERSION-win-x64.zip        self-contained, trimmed, precompiled (ReadyToRun)
-#   PumpWash-VERSION-osx-arm64.tar.gz   the same for macOS on Apple silicon
+#   PumpWash-VERSION-osx-arm64.tar.gz   the same for macOS on Apple silicon, as PumpWash.app
 # Any compiler, trimming or AOT warning fails the release.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -44,14 +44,18 @@ jit=(--self-contained -p:PublishAot=false -p:PublishTrimmed=true -p:PublishReady
 
 windows=PumpWash-$version-win-x64
 echo "Windows x64, self-contained..."
-publish_game "$stage/$windows" "$out/$windows.log" win-x64 "${jit[@]}"
+tool ico "$stage/pumpwash.ico"
+publish_game "$stage/$windows" "$out/$windows.log" win-x64 "${jit[@]}" -p:ApplicationIcon="$PWD/$stage/pumpwash.ico"
 cp "$stage/$linux/pumpwash.png" "$stage/$windows/"
 tool zip "$stage/$windows" "$out/$windows.zip"
 
 mac=PumpWash-$version-osx-arm64
+app=$stage/$mac/PumpWash.app/Contents
 echo "macOS arm64, self-contained..."
-publish_game "$stage/$mac" "$out/$mac.log" osx-arm64 "${jit[@]}"
-cp "$stage/$linux/pumpwash.png" "$stage/$mac/"
+publish_game "$app/MacOS" "$out/$mac.log" osx-arm64 "${jit[@]}"
+mkdir -p "$app/Resources"
+tool icns "$app/Resources/pumpwash.icns"
+sed -e "s/@SHORT_VERSION@/${version%%-*}/" -e "s/@VERSION@/$version/" build/Info.plist >"$app/Info.plist"
 tarball "$mac"
 
 # Each archive must carry its own window library, or the game cannot open a window there.
@@ -63,7 +67,8 @@ check() {
 }
 check "$linux" PumpWash.Desktop; check "$linux" libraylib.so
 check "$windows" PumpWash.Desktop.exe; check "$windows" raylib.dll; check "$windows" coreclr.dll
-check "$mac" PumpWash.Desktop; check "$mac" libraylib.dylib; check "$mac" libcoreclr.dylib
+check "$mac" PumpWash.app/Contents/MacOS/PumpWash.Desktop; check "$mac" PumpWash.app/Contents/MacOS/libraylib.dylib
+check "$mac" PumpWash.app/Contents/MacOS/libcoreclr.dylib; check "$mac" PumpWash.app/Contents/Resources/pumpwash.icns
 
 rm -rf "$stage"
 ls -l "$out"/PumpWash-"$version"-*.{tar.gz,zip}

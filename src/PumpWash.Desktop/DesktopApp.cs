@@ -37,8 +37,9 @@ public static class DesktopApp
         Log.Info(BuildInfo.Describe());
         var settings = new SettingsStore(dataDirectory);
 
-        // The UI's sprites are painted on a worker while the window and its GL context open; the
-        // first frame would otherwise wait for them.
+        // The icon and the UI's sprites are painted on workers while the window and its GL context
+        // open; the first frame would otherwise wait for them.
+        var icon = Task.Run(WindowIcon.Paint);
         _ = Task.Run(() => Sprites.Builtin);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -53,7 +54,7 @@ public static class DesktopApp
             Log.CloseFile();
             return 1;
         }
-        WindowIcon.Set();
+        WindowIcon.Set(icon.Result);
         var memory = new WindowMemory(settings);
         memory.Restore(options);
         if (options.Fullscreen) ToggleBorderlessWindowed();

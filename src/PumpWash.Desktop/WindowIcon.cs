@@ -1,5 +1,6 @@
 using PumpWash.Platform.UI;
 using Raylib_cs;
+using Image = PumpWash.Platform.Rendering.Image;
 
 namespace PumpWash.Desktop;
 
@@ -9,13 +10,15 @@ internal static class WindowIcon
     // Large enough for a task bar at twice the scale; the window system scales it down where smaller.
     private const int Size = 128;
 
-    public static unsafe void Set()
+    /// <summary>Paints the icon; needs no window, so it can run on a worker while the window opens.</summary>
+    public static Image Paint() => GameIcon.Paint(Size);
+
+    public static unsafe void Set(Image icon)
     {
-        var icon = GameIcon.Paint(Size);
         fixed (byte* pixels = icon.Pixels)
         {
             // The window system copies the pixels, so they need not outlive the call.
-            Raylib.SetWindowIcon(new Image
+            Raylib.SetWindowIcon(new Raylib_cs.Image
             {
                 Data = pixels,
                 Width = icon.Width,
