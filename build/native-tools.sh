@@ -1,4 +1,5 @@
-# Sourced by build/release.sh, build/startup-bench.sh and .ci/run: what the ahead-of-time Linux build needs.
+# Sourced by build/release.sh, build/native-smoke.sh and build/startup-bench.sh: what the
+# ahead-of-time Linux build needs, and publishing without warnings.
 
 # The native compiler links with clang and zlib. Installs them from Debian when run as root, else says
 # what to install and fails. A versioned clang alone (clang-14) will do: NATIVE_LINKER names it.
@@ -18,7 +19,7 @@ ensure_native_tools() {
   echo "Installing: ${need[*]}"
   DEBIAN_FRONTEND=noninteractive apt-get update -q
   DEBIAN_FRONTEND=noninteractive apt-get install -y -q --no-install-recommends "${need[@]}"
-  NATIVE_LINKER=clang
+  if command -v clang >/dev/null 2>&1; then NATIVE_LINKER=clang; fi
 }
 
 # publish_game OUT_DIR LOG RID [dotnet publish arguments...]: publishes the game, keeping the whole
