@@ -10,7 +10,8 @@ ensure_native_tools
 
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-publish_native "$work/game" "$work/publish.log" || { cp "$work/publish.log" /tmp/pumpwash-native-publish.log; exit 1; }
+# The publishing output stays for a look after a failure.
+publish_native "$work/game" "${TMPDIR:-/tmp}/pumpwash-native-publish.log"
 
 status=0
 xvfb-run -a -s "-screen 0 1280x1024x24" "$work/game/PumpWash.Desktop" --data-dir "$work/data" --reset \
