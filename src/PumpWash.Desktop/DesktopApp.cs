@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Numerics;
 using PumpWash.Platform.Services;
 using PumpWash.Platform.Time;
+using PumpWash.Platform.UI;
 using PumpWash.Settings;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -40,7 +41,13 @@ public static class DesktopApp
         Directory.CreateDirectory(dataDirectory);
         // Opened now so a damaged settings file is reported in it; the game reopens it when it starts.
         Log.OpenFile(Path.Combine(dataDirectory, GameHost.LogFileName));
+        Log.Info(BuildInfo.Describe());
         var settings = new SettingsStore(dataDirectory);
+
+        // The icon and the UI's sprites are painted on workers while the window and its GL context
+        // open; the first frame would otherwise wait for them.
+        var icon = Task.Run(WindowIcon.Paint);
+        _ = Task.Run(() => Sprites.Builtin);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -54,6 +61,7 @@ public static class DesktopApp
             Log.CloseFile();
             return 1;
         }
+        WindowIcon.Set(icon.Result);
         var memory = new WindowMemory(settings);
         memory.Restore(options);
         if (options.Fullscreen) ToggleBorderlessWindowed();

@@ -4,6 +4,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["--version"])
+        {
+            Console.WriteLine(BuildInfo.Describe());
+            return 0;
+        }
         var options = DesktopOptions.Parse(args, out var error);
         if (options == null)
         {
