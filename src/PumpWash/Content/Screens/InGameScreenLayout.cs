@@ -71,7 +71,7 @@ public static class InGameScreenLayout
         screen.xPLevelText = Text(badge.RectTransform, "Lv", "Lv1", 38f, Center, new Vector2(110f, 60f), new Vector2(0f, 6f));
     }
 
-    // How clean the object in play is: a slim bar under the experience row, a mark at the finish, "Clean!" below.
+    // How far the object in play is towards its finish: a slim bar under the experience row, "Clean!" below.
     private static void BuildCleanMeter(RectTransform parent, InGameScreen screen)
     {
         var row = UIFactory.Element(parent, "CleanMeter", Top, CleanMeterSize, new Vector2(0f, TopMargin + 236f));
@@ -82,9 +82,6 @@ public static class InGameScreenLayout
         var fill = bar.FillImage!;
         fill.BorderScale = 20f / 48f;
         fill.FillAmount = 0f;
-        var mark = UIFactory.Image(fill.RectTransform, "FinishMark", null, Color.White, Center, new Vector2(6f, 44f), Vector2.Zero);
-        mark.RaycastTarget = false;
-        mark.RectTransform.Pivot = Center;
         var percent = Text(row, "Percent", "0%", 40f, Right, new Vector2(104f, 56f), Vector2.Zero, TextAlignment.Right);
 
         var pop = UIFactory.Element(row, "CleanPop", Bottom, new Vector2(360f, 90f), new Vector2(0f, 92f));
@@ -94,7 +91,7 @@ public static class InGameScreenLayout
 
         screen.cleanMeter = row.SceneObject.AddComponent(new CleanMeter
         {
-            fill = fill, finishMark = mark.RectTransform, percentText = percent, cleanPop = pop, cleanPopGroup = popGroup,
+            fill = fill, percentText = percent, cleanPop = pop, cleanPopGroup = popGroup,
         });
     }
 
