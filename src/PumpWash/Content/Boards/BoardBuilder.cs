@@ -34,7 +34,7 @@ public static class BoardBuilder
         return new SceneTemplate(layout.Name, root =>
         {
             var scene = root.Scene;
-            root.AddComponent(new BoardView { sky = theme.Sky });
+            root.AddComponent(new BoardView { sky = theme.Sky, viewPoints = layout.ViewPoints() });
             var selector = root.AddComponent(new FingerSelector());
             var level = new Level
             {

@@ -10,7 +10,7 @@ namespace PumpWash.Content.Screens;
 /// </summary>
 public static class ScreenStyle
 {
-    public static readonly Vector2 ReferenceResolution = new(1080, 1920);
+    public static readonly Vector2 ReferenceResolution = PumpWash.UI.HudLayout.ReferenceResolution;
 
     public static readonly Color Ink = Color.FromHex("#2B2D42");
     public static readonly Color Pill = new(0.08f, 0.12f, 0.25f, 0.55f);
