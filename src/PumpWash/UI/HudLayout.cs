@@ -42,9 +42,9 @@ public sealed record HudLayout
     /// <summary>The HUD shrinks below the UI size asked only this far while another arrangement would not.</summary>
     public const float MinimumShrink = 0.7f;
     /// <summary>The share of the height the top and bottom bands of a portrait HUD may take together.</summary>
-    public const float PortraitHudShare = 0.42f;
+    public const float PortraitHudShare = 0.46f;
     /// <summary>Width over height of the board's picture (fields, pipes, bay) as the board camera sees it.</summary>
-    public const float DefaultBoardAspect = 0.62f;
+    public const float DefaultBoardAspect = 0.55f;
 
     private const float ColumnWidth = 600f + 2f * Margin;
     private const float RowHeight = IconButtonSize;
@@ -65,7 +65,7 @@ public sealed record HudLayout
     public Rect Settings { get; private init; }
     public Rect Restart { get; private init; }
     public Rect Buy { get; private init; }
-    /// <summary>The washed-object card: over the board in portrait, under the bars in side columns.</summary>
+    /// <summary>The washed-object card: over the board in portrait, between the buttons and the buy control in side columns.</summary>
     public Rect ObjectCard { get; private init; }
     /// <summary>What the HUD leaves for the board.</summary>
     public Rect FreeArea { get; private init; }
@@ -84,14 +84,15 @@ public sealed record HudLayout
             if (shrink <= 0f) continue;
             var layout = Build(arrangement, canvas, MathF.Min(1f, shrink));
             var fits = shrink >= MinimumShrink;
-            var score = MathF.Min(layout.FreeArea.Width / boardAspect, layout.FreeArea.Height);
+            // Among arrangements that hold the HUD near its size the board's room decides; among the others, the HUD's size.
+            var score = fits ? MathF.Min(layout.FreeArea.Width / boardAspect, layout.FreeArea.Height) : shrink;
             if (best != null && (bestFits && !fits || bestFits == fits && score <= bestScore)) continue;
             best = layout;
             bestScore = score;
             bestFits = fits;
         }
         // A window too small for any arrangement still gets one, shrunk to what the height allows.
-        best ??= Build(HudArrangement.SideColumns, canvas, MathF.Max(0.05f, MathF.Min(canvas.X / (2f * ColumnWidth), canvas.Y / LeftColumnHeight)));
+        best ??= Build(HudArrangement.SideColumns, canvas, MathF.Max(0.05f, MathF.Min(canvas.X / (2f * ColumnWidth), canvas.Y / ColumnHeight)));
         return best with { ScreenSize = screenSize, ScaleFactor = scale };
     }
 
@@ -110,11 +111,11 @@ public sealed record HudLayout
 
     private static readonly HudArrangement[] Arrangements = { HudArrangement.Portrait, HudArrangement.PortraitStacked, HudArrangement.SideColumns };
 
-    // Heights at scale 1: the top band of each portrait arrangement, the bottom band and the left column.
+    // Heights at scale 1: the top band of each portrait arrangement, the bottom band and the taller side column (the right one, with the card).
     private const float TopBand = TopMargin + RowHeight + Gap + 110f + Gap + 64f + Gap;
     private const float StackedTopBand = TopBand + 100f + Gap;
     private const float BottomBand = Gap + 200f + BuyBottom;
-    private const float LeftColumnHeight = TopMargin + RowHeight + Gap + 100f + Gap + 110f + Gap + 64f + 2f * Gap + 330f + Margin;
+    private const float ColumnHeight = TopMargin + RowHeight + 2f * Gap + 330f + 2f * Gap + 200f + BuyBottom;
 
     /// <summary>The largest scale at which an arrangement holds the HUD in the canvas; 0 or less when it cannot.</summary>
     private static float ShrinkFor(HudArrangement arrangement, Vector2 canvas, float boardAspect)
@@ -133,7 +134,7 @@ public sealed record HudLayout
             }
             default:
                 // The board between the columns fills the height.
-                return MathF.Min(canvas.Y / LeftColumnHeight, (canvas.X - boardAspect * canvas.Y) / (2f * ColumnWidth));
+                return MathF.Min(canvas.Y / ColumnHeight, (canvas.X - boardAspect * canvas.Y) / (2f * ColumnWidth));
         }
     }
 
@@ -162,7 +163,7 @@ public sealed record HudLayout
             {
                 Arrangement = arrangement, CanvasSize = canvas, Shrink = s,
                 Coins = coins, Level = level, Experience = experience, CleanMeter = meter, Settings = settings, Restart = restart, Buy = buy,
-                ObjectCard = new Rect(m, meter.Max.Y + 2f * g, ObjectCardSize.X * s, ObjectCardSize.Y * s),
+                ObjectCard = Centred(w - column * 0.5f, settings.Max.Y + 2f * g, ObjectCardSize * s),
                 FreeArea = new Rect(column, 0f, w - 2f * column, h),
             };
         }
@@ -179,7 +180,7 @@ public sealed record HudLayout
         {
             // Centred between the coins and the buttons, as near the middle as that allows.
             var levelWidth = LevelSize.X * s;
-            var x = Math.Clamp(w * 0.5f - levelWidth * 0.5f, coins.Max.X + g, restart.X - g - levelWidth);
+            var x = MathF.Max(coins.Max.X + g, MathF.Min(w * 0.5f - levelWidth * 0.5f, restart.X - g - levelWidth));
             levelRect = new Rect(x, top + (row - LevelSize.Y * s) * 0.5f, levelWidth, LevelSize.Y * s);
             barsTop = top + row + g;
         }

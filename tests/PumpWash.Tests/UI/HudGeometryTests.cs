@@ -1,0 +1,118 @@
+using System.Numerics;
+using PumpWash.Levels;
+using PumpWash.Platform.Rendering;
+using PumpWash.Platform.Scenes;
+using PumpWash.Platform.UI;
+using PumpWash.Settings;
+using PumpWash.UI;
+
+namespace PumpWash.Tests.UI;
+
+/// <summary>The real game in every window shape: the HUD as drawn against the board as the camera projects it.</summary>
+public class HudGeometryTests
+{
+    public static TheoryData<float, float> Windows()
+    {
+        var data = new TheoryData<float, float>();
+        foreach (var window in HudLayoutTests.Windows) data.Add(window.X, window.Y);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Board_EveryUiSize_NoHudControlCoversTheObjectASlotALockAPipeOrASprayer(float width, float height)
+    {
+        using var game = new TestGame();
+        var store = game.Scene.Services.Find<SettingsStore>()!;
+        var level = game.Scene.FindObjectOfType<Level>()!;
+        var arranger = game.Scene.FindObjectOfType<HudArranger>()!;
+        var window = new Rect(0f, 0f, width, height);
+        foreach (var uiScale in GameSettings.UiScaleSteps)
+        {
+            game.Scene.ScreenSize = new Vector2(width, height);
+            store.Update(s => s with { uiScale = uiScale });
+            game.StepFrames(2);
+            var shape = $"{width}x{height} at {uiScale:P0}";
+            var camera = game.Scene.MainCamera!;
+
+            var hud = HudRects(arranger);
+            foreach (var (name, rect) in hud)
+                Assert.True(HudLayoutTests.Inside(rect, window), $"{shape}: {name} {rect} leaves the window");
+            foreach (var (what, bounds) in BoardParts(level, camera))
+            {
+                Assert.True(HudLayoutTests.Inside(bounds, window), $"{shape}: {what} {bounds} is out of the window");
+                foreach (var (name, rect) in hud)
+                    Assert.False(HudLayoutTests.Overlap(rect, bounds), $"{shape}: {name} {rect} covers {what} {bounds}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Resize_MidGame_MovesTheHudAndTheCameraAtOnce()
+    {
+        using var game = new TestGame();
+        var arranger = game.Scene.FindObjectOfType<HudArranger>()!;
+        var before = arranger.buy!.GetScreenRect();
+        var cameraBefore = game.Scene.MainCamera!.Transform.Position;
+
+        game.Scene.ScreenSize = new Vector2(1920f, 1080f);
+        game.StepFrames(1);
+
+        Assert.Equal(HudArrangement.SideColumns, arranger.Layout.Arrangement);
+        Assert.True(arranger.buy.GetScreenRect().X > 1920f / 2f, $"buy at {arranger.buy.GetScreenRect()}, was {before}");
+        Assert.NotEqual(cameraBefore, game.Scene.MainCamera!.Transform.Position);
+    }
+
+    private static (string, Rect)[] HudRects(HudArranger a) => new[]
+    {
+        ("coins", a.coins!.GetScreenRect()), ("level", a.level!.GetScreenRect()), ("experience", a.experience!.GetScreenRect()),
+        ("wash meter", a.cleanMeter!.GetScreenRect()), ("gear", a.settings!.GetScreenRect()), ("restart", a.restart!.GetScreenRect()),
+        ("buy", a.buy!.GetScreenRect()),
+    };
+
+    private static List<(string, Rect)> BoardParts(Level level, Camera camera)
+    {
+        var parts = new List<(string, Rect)>();
+        Add(parts, "the dirty object", camera, level.cleanable!.SceneObject);
+        Add(parts, "the place field", camera, level.placeFieldSnapPositionsContainer!.SceneObject);
+        Add(parts, "the storage", camera, level.mergeFieldSnapPositionsContainer!.SceneObject);
+        for (var i = 0; i < level.placeFieldLocks.Count; i++)
+            if (level.placeFieldLocks[i].button is { ActiveInHierarchy: true } plate) Add(parts, "lock " + i, camera, plate);
+        for (var i = 0; i < level.sourcePipes.Count; i++) Add(parts, "pipe " + i, camera, level.sourcePipes[i].SceneObject);
+        for (var i = 0; i < level.waterJets.Count; i++)
+        {
+            var jet = level.waterJets[i];
+            for (var c = 0; c < jet.Transform.ChildCount; c++)
+            {
+                var part = jet.Transform.GetChild(c).SceneObject;
+                if (part.Name is "Base" or "Stand" or "BuyUI" && part.ActiveInHierarchy) Add(parts, $"sprayer {i} {part.Name}", camera, part);
+            }
+        }
+        return parts;
+    }
+
+    // The screen bounds of every drawn mesh under an object, water and popups left out.
+    private static void Add(List<(string, Rect)> parts, string what, Camera camera, SceneObject root)
+    {
+        var renderers = new List<MeshRenderer>();
+        root.GetComponentsInChildren(renderers);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var renderer in renderers)
+        {
+            var filter = renderer.SceneObject.GetComponent<MeshFilter>();
+            if (filter?.Mesh == null || renderer.Material is { Transparent: true }) continue;
+            var bounds = filter.Mesh.Bounds;
+            var toWorld = renderer.Transform.LocalToWorldMatrix;
+            for (var c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? bounds.Min.X : bounds.Max.X, (c & 2) == 0 ? bounds.Min.Y : bounds.Max.Y,
+                    (c & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+                var screen = camera.WorldToScreenPoint(Vector3.Transform(corner, toWorld));
+                min = Vector2.Min(min, new Vector2(screen.X, screen.Y));
+                max = Vector2.Max(max, new Vector2(screen.X, screen.Y));
+            }
+        }
+        if (min.X <= max.X) parts.Add((what, Rect.FromMinMax(min, max)));
+    }
+}
