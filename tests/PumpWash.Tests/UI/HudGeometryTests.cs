@@ -47,6 +47,43 @@ public class HudGeometryTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Popups_EveryUiSize_LieWhollyInsideTheWindow(float width, float height)
+    {
+        using var game = new TestGame();
+        var store = game.Scene.Services.Find<SettingsStore>()!;
+        var level = game.Scene.FindObjectOfType<Level>()!;
+        var arranger = game.Scene.FindObjectOfType<HudArranger>()!;
+        var window = new Rect(0f, 0f, width, height);
+        var popups = new List<(string, Action<bool>, SceneObject)>();
+        foreach (var jet in level.waterJets)
+            if (jet.isLocked) popups.Add((jet.SceneObject.Name, jet.ShowBuyPopup, jet.buyPopup!));
+        foreach (var pipe in level.sourcePipes)
+            if (!pipe.isUnlocked) popups.Add((pipe.SceneObject.Name, pipe.ShowBuyPopup, pipe.buyPopup!));
+        Assert.True(popups.Count >= 3);
+        foreach (var uiScale in GameSettings.UiScaleSteps)
+        {
+            game.Scene.ScreenSize = new Vector2(width, height);
+            store.Update(s => s with { uiScale = uiScale });
+            game.StepFrames(1);
+            foreach (var (name, show, popup) in popups)
+            {
+                show(true);
+                game.StepFrames(1);
+                var parts = new List<(string, Rect)>();
+                Add(parts, name, game.Scene.MainCamera!, popup, withTranslucent: true);
+                var bounds = Assert.Single(parts).Item2;
+                Assert.True(HudLayoutTests.Inside(bounds, window), $"{width}x{height} at {uiScale:P0}: {name}'s popup {bounds} leaves the window");
+                // Where it fits, it stays off the HUD too, over the board it belongs to.
+                var free = arranger.FreeAreaPixels(game.Scene.ScreenSize);
+                if (bounds.Width < free.Width - 20f && bounds.Height < free.Height - 20f)
+                    Assert.True(HudLayoutTests.Inside(bounds, free), $"{width}x{height} at {uiScale:P0}: {name}'s popup {bounds} leaves the board's area {free}");
+                show(false);
+            }
+        }
+    }
+
     [Fact]
     public void Resize_MidGame_MovesTheHudAndTheCameraAtOnce()
     {
@@ -91,8 +128,8 @@ public class HudGeometryTests
         return parts;
     }
 
-    // The screen bounds of every drawn mesh under an object, water and popups left out.
-    private static void Add(List<(string, Rect)> parts, string what, Camera camera, SceneObject root)
+    // The screen bounds of every drawn mesh under an object; translucent ones (water, popup panels) only when asked.
+    private static void Add(List<(string, Rect)> parts, string what, Camera camera, SceneObject root, bool withTranslucent = false)
     {
         var renderers = new List<MeshRenderer>();
         root.GetComponentsInChildren(renderers);
@@ -101,7 +138,7 @@ public class HudGeometryTests
         foreach (var renderer in renderers)
         {
             var filter = renderer.SceneObject.GetComponent<MeshFilter>();
-            if (filter?.Mesh == null || renderer.Material is { Transparent: true }) continue;
+            if (filter?.Mesh == null || !withTranslucent && renderer.Material is { Transparent: true }) continue;
             var bounds = filter.Mesh.Bounds;
             var toWorld = renderer.Transform.LocalToWorldMatrix;
             for (var c = 0; c < 8; c++)
