@@ -13,6 +13,8 @@ public sealed class HudArranger : Component
 {
     public Canvas? canvas;
     public RectTransform? coins;
+    /// <summary>The reward screen's coin counter, which stands where the HUD's does so the reward coins fly to it.</summary>
+    public RectTransform? rewardCoins;
     public RectTransform? level;
     public RectTransform? experience;
     public RectTransform? cleanMeter;
@@ -69,6 +71,7 @@ public sealed class HudArranger : Component
         placed = current;
         var s = current.Shrink;
         Place(coins, current.Coins, s);
+        Place(rewardCoins, current.Coins, s);
         Place(level, current.Level, s);
         Place(experience, current.Experience, s);
         Place(cleanMeter, current.CleanMeter, s);

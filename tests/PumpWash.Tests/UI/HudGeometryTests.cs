@@ -84,6 +84,48 @@ public class HudGeometryTests
         }
     }
 
+    // The result and start screens, the Esc menu and the settings panel: each card or middle block stays whole.
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void ScreensAndPanels_EveryUiSize_LieWhollyInsideTheWindow(float width, float height)
+    {
+        using var game = new TestGame();
+        var store = game.Scene.Services.Find<SettingsStore>()!;
+        var ui = UIManager.Instance!;
+        var menu = game.Scene.FindObjectOfType<PauseMenu>(includeInactive: true)!;
+        var settings = ui.inGameScreenScript!.SceneObject.GetComponentInChildren<SettingsPanel>()!;
+        var window = new Rect(0f, 0f, width, height);
+        var panels = new (string, SceneObject, string)[]
+        {
+            ("start screen", ui.startScreenScript!.SceneObject, "Content"),
+            ("reward screen", ui.levelFinishedScreenScript!.SceneObject, "Content"),
+            ("failure screen", ui.levelFailedScreenScript!.SceneObject, "Content"),
+            ("Esc menu", menu.panel!, "Card"),
+            ("settings panel", settings.panel!, "Card"),
+        };
+        foreach (var uiScale in GameSettings.UiScaleSteps)
+        {
+            game.Scene.ScreenSize = new Vector2(width, height);
+            store.Update(s => s with { uiScale = uiScale });
+            foreach (var (name, panel, block) in panels)
+            {
+                var wasActive = panel.ActiveSelf;
+                panel.SetActive(true);
+                game.StepFrames(1);
+                var rect = Child(panel, block).GetComponent<RectTransform>()!.GetScreenRect();
+                Assert.True(HudLayoutTests.Inside(rect, window), $"{width}x{height} at {uiScale:P0}: the {name} {rect} leaves the window");
+                panel.SetActive(wasActive);
+            }
+        }
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        for (var i = 0; i < parent.Transform.ChildCount; i++)
+            if (parent.Transform.GetChild(i).SceneObject.Name == name) return parent.Transform.GetChild(i).SceneObject;
+        throw new InvalidOperationException(parent.Name + " has no child " + name);
+    }
+
     [Fact]
     public void Resize_MidGame_MovesTheHudAndTheCameraAtOnce()
     {

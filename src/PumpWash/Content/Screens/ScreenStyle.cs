@@ -86,6 +86,18 @@ public static class ScreenStyle
         return button;
     }
 
+    /// <summary>
+    /// A block of <paramref name="size"/> canvas units at the middle of a screen, which shrinks as a whole when the
+    /// canvas is smaller (a large UI size in a small or wide window), so nothing on it leaves the window.
+    /// </summary>
+    public static RectTransform FittedContent(RectTransform screen, Vector2 size)
+    {
+        var content = UIFactory.Element(screen, "Content", Center, size, Vector2.Zero);
+        content.Pivot = Center;
+        screen.SceneObject.AddComponent(new PumpWash.UI.FitToCanvas { target = content, size = size });
+        return content;
+    }
+
     /// <summary>A full-screen dim layer that takes every tap, so nothing reaches the board below.</summary>
     public static UIImage Blocker(RectTransform parent, string name, Color color)
     {
