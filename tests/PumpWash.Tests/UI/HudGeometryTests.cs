@@ -4,6 +4,7 @@ using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scenes;
 using PumpWash.Platform.UI;
 using PumpWash.Settings;
+using PumpWash.State;
 using PumpWash.UI;
 
 namespace PumpWash.Tests.UI;
@@ -18,11 +19,21 @@ public class HudGeometryTests
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(Windows))]
-    public void Board_EveryUiSize_NoHudControlCoversTheObjectASlotALockAPipeOrASprayer(float width, float height)
+    public static TheoryData<float, float, int> WindowsAndBoards()
     {
-        using var game = new TestGame();
+        var data = new TheoryData<float, float, int>();
+        foreach (var window in HudLayoutTests.Windows)
+            for (var board = 0; board < 3; board++) data.Add(window.X, window.Y, board);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowsAndBoards))]
+    public void Board_EveryUiSize_NoHudControlCoversTheObjectASlotALockAPipeOrASprayer(float width, float height, int board)
+    {
+        using var game = new TestGame(stepToReady: false);
+        StateManager.Instance!.SetLevel(board);
+        game.StepFrames(2);
         var store = game.Scene.Services.Find<SettingsStore>()!;
         var level = game.Scene.FindObjectOfType<Level>()!;
         var arranger = game.Scene.FindObjectOfType<HudArranger>()!;
@@ -32,7 +43,7 @@ public class HudGeometryTests
             game.Scene.ScreenSize = new Vector2(width, height);
             store.Update(s => s with { uiScale = uiScale });
             game.StepFrames(2);
-            var shape = $"{width}x{height} at {uiScale:P0}";
+            var shape = $"board {board}, {width}x{height} at {uiScale:P0}";
             var camera = game.Scene.MainCamera!;
 
             var hud = HudRects(arranger);
