@@ -1,6 +1,7 @@
 using PumpWash.Platform.Input;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scenes;
+using PumpWash.Platform.UI;
 
 namespace PumpWash.Board;
 
@@ -10,7 +11,7 @@ namespace PumpWash.Board;
 /// collider on its object or a child. The board asks <see cref="IsUnderFinger"/> first and leaves such a
 /// touch to the control, so pressing a control is never also a tap of the board. A control that cannot be
 /// used now (<see cref="canPress"/> false: too few coins, too low a level) wears <see cref="unavailableMaterial"/>
-/// and a press on it does nothing.
+/// (or tints its <see cref="label"/>) and a press on it does nothing.
 /// </summary>
 public sealed class WorldButton : Component
 {
@@ -22,6 +23,10 @@ public sealed class WorldButton : Component
     public MeshRenderer? plate;
     public Material? availableMaterial;
     public Material? unavailableMaterial;
+    /// <summary>A label that shows it instead (or too): a lock's price reads red while the coins fall short.</summary>
+    public WorldLabel? label;
+    public Color availableLabelColor = Color.White;
+    public Color unavailableLabelColor = new(1f, 0.54f, 0.5f);
 
     private Action<Finger>? handler;
 
@@ -52,8 +57,11 @@ public sealed class WorldButton : Component
 
     private void ShowAvailability()
     {
+        if (canPress == null) return;
+        var available = canPress();
+        if (label != null) label.Color = available ? availableLabelColor : unavailableLabelColor;
         if (plate == null || availableMaterial == null || unavailableMaterial == null) return;
-        var material = IsAvailable ? availableMaterial : unavailableMaterial;
+        var material = available ? availableMaterial : unavailableMaterial;
         if (!ReferenceEquals(plate.Material, material)) plate.Material = material;
     }
 

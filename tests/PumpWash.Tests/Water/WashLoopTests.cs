@@ -131,6 +131,21 @@ public class WashLoopTests
     }
 
     [Fact]
+    public void LockPrice_CoinsShort_ReadsRedUntilTheCoinsCoverIt()
+    {
+        var (game, level) = Start(0f);
+        using var _ = game;
+        var placeLock = level.placeFieldLocks[0];
+        var button = placeLock.button!.GetComponent<PumpWash.Board.WorldButton>()!;
+        Assert.Equal(button.unavailableLabelColor, placeLock.priceText!.Color);
+
+        StateManager.Instance!.SetCoins(placeLock.price);
+        game.StepFrames(1);
+
+        Assert.Equal(button.availableLabelColor, placeLock.priceText.Color);
+    }
+
+    [Fact]
     public void Tap_BesideAnOpenPopup_ClosesIt()
     {
         var (game, level) = Start(0f);
