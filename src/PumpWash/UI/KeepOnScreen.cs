@@ -5,18 +5,24 @@ using PumpWash.Platform.UI;
 namespace PumpWash.UI;
 
 /// <summary>
-/// Keeps a camera-facing panel of <see cref="size"/> world units (a purchase popup) inside the window: it stands
-/// where its scene data puts it unless part of it would leave the board's free area, and then it slides just
-/// far enough in, across the screen, to be whole. A panel too large for the free area is kept inside the window.
-/// It runs after the frame, after its billboard has turned it.
+/// Keeps a camera-facing panel of <see cref="size"/> world units (a purchase popup) readable and inside the
+/// window: where the board is drawn small (a wide window) it grows to <see cref="minimumPixelHeight"/> at the
+/// player's UI size; it stands where its scene data puts it unless part of it would leave the board's free area,
+/// and then it slides just far enough in, across the screen, to be whole. A panel too large for the free area is
+/// kept inside the window. It runs after the frame, after its billboard has turned it.
 /// </summary>
 public sealed class KeepOnScreen : Component
 {
     public Vector2 size = Vector2.One;
     /// <summary>Pixels kept clear between the panel and the edge it is held inside.</summary>
     public float marginPixels = 10f;
+    /// <summary>The least height of the panel on the screen at UI size 100 %, in pixels.</summary>
+    public float minimumPixelHeight = 120f;
+    /// <summary>The most of the free area's height that growing may make it take.</summary>
+    public float maximumShare = 0.4f;
 
     private Vector3 restLocalPosition;
+    private Vector3 restLocalScale;
     private bool hasRest;
 
     protected override void OnEnabled()
@@ -24,6 +30,7 @@ public sealed class KeepOnScreen : Component
         if (!hasRest)
         {
             restLocalPosition = Transform.LocalPosition;
+            restLocalScale = Transform.LocalScale;
             hasRest = true;
         }
         Place();
@@ -57,10 +64,18 @@ public sealed class KeepOnScreen : Component
         var cam = Scene.MainCamera;
         if (cam == null || !cam.IsAlive || cam.Orthographic) return;
         Transform.LocalPosition = restLocalPosition;
+        Transform.LocalScale = restLocalScale;
         var rect = ScreenRect();
         var screen = Scene.ScreenSize;
         var window = new Rect(0f, 0f, screen.X, screen.Y);
-        var free = cam.SceneObject.GetComponent<CameraFitter>()?.hud?.FreeAreaPixels(screen) ?? window;
+        var hud = cam.SceneObject.GetComponent<CameraFitter>()?.hud;
+        var free = hud?.FreeAreaPixels(screen) ?? window;
+        var wanted = MathF.Min(minimumPixelHeight * (hud?.UiScale ?? 1f), maximumShare * free.Height);
+        if (rect.Height > 0f && rect.Height < wanted)
+        {
+            Transform.LocalScale = restLocalScale * (wanted / rect.Height);
+            rect = ScreenRect();
+        }
         var area = rect.Width <= free.Width - 2f * marginPixels && rect.Height <= free.Height - 2f * marginPixels ? free : window;
         var shift = new Vector2(Shift(rect.X, rect.Width, area.X + marginPixels, area.Width - 2f * marginPixels),
             Shift(rect.Y, rect.Height, area.Y + marginPixels, area.Height - 2f * marginPixels));

@@ -86,8 +86,10 @@ public class HudGeometryTests
                 Add(parts, name, game.Scene.MainCamera!, popup, withTranslucent: true);
                 var bounds = Assert.Single(parts).Item2;
                 Assert.True(HudLayoutTests.Inside(bounds, window), $"{width}x{height} at {uiScale:P0}: {name}'s popup {bounds} leaves the window");
-                // Where it fits, it stays off the HUD too, over the board it belongs to.
+                // Where it fits, it stays off the HUD too, over the board it belongs to, and never shrinks past reading.
                 var free = arranger.FreeAreaPixels(game.Scene.ScreenSize);
+                var readable = MathF.Min(popup.GetComponent<KeepOnScreen>()!.minimumPixelHeight * uiScale, 0.4f * free.Height);
+                Assert.True(bounds.Height >= readable - 2f, $"{width}x{height} at {uiScale:P0}: {name}'s popup is {bounds.Height} px tall");
                 if (bounds.Width < free.Width - 20f && bounds.Height < free.Height - 20f)
                     Assert.True(HudLayoutTests.Inside(bounds, free), $"{width}x{height} at {uiScale:P0}: {name}'s popup {bounds} leaves the board's area {free}");
                 show(false);

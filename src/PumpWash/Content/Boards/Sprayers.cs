@@ -23,7 +23,7 @@ public static class Sprayers
     private static readonly Material Nozzle = new("JetNozzle", Color.FromHex("#F4B400"));
     private static readonly Material Mist = new("JetMist", new Color(0.85f, 0.95f, 1f, 0.35f)) { Transparent = true, Lit = false };
     private static readonly Material Water = WaterMaterial();
-    private static readonly Vector2 PopupSize = new(2.2f, 1.5f);
+    private static readonly Vector2 PopupSize = new(2.8f, 1.5f);
 
     /// <summary>
     /// A sprayer with its root on the ground at <paramref name="localPosition"/> and its nozzle
