@@ -83,8 +83,8 @@ public sealed class HudArranger : Component
         if (buyHand != null)
         {
             buyHand.AnchorMin = buyHand.AnchorMax = Vector2.Zero;
+            // Moved only: the hand's own press animation owns its scale.
             buyHand.AnchoredPosition = new Vector2(b.Center.X + 170f * s, b.Y + 76f * s);
-            buyHand.LocalScale = new Vector2(s, s);
         }
         var free = current.FreeArea;
         var textScale = MathF.Min(s, (free.Width - 2f * HudLayout.Margin * s) / hintTextSize.X);

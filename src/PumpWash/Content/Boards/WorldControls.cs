@@ -24,8 +24,6 @@ public static class WorldControls
     public static readonly Material Panel = new("PopupPanel", new Color(0.12f, 0.16f, 0.26f, 0.88f)) { Transparent = true };
     /// <summary>A control that cannot be used now: grey, so it does not promise what a press will not do.</summary>
     public static readonly Material Unavailable = new("ControlUnavailable", Color.FromHex("#7D8592"));
-    /// <summary>The colour of a requirement the player does not meet yet.</summary>
-    public static readonly Color Unmet = Color.FromHex("#FF8A80");
 
     /// <summary>
     /// A pressable plate of <paramref name="size"/>; the finger's ray meets its box collider. With
