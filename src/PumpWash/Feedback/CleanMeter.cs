@@ -10,9 +10,9 @@ using PumpWash.Levels;
 using PumpWash.Water;
 
 /// <summary>
-/// A slim bar of how clean the object in play is: the fill is its change ratio, a mark stands at its
-/// finish ratio, and the label counts towards that mark. The fill follows the ratio smoothly; when the
-/// object finishes, the bar fills and "Clean!" pops up for a moment.
+/// A slim bar of how far the object in play is towards its finish: the fill and the label both show the
+/// change ratio over the finish ratio, so a full bar and "100%" mean the object is done. The fill follows
+/// the ratio smoothly; when the object finishes, the bar fills and "Clean!" pops up for a moment.
 /// </summary>
 public sealed class CleanMeter : Component
 {
@@ -21,7 +21,6 @@ public sealed class CleanMeter : Component
 
     public Level? level;
     public UIImage? fill;
-    public RectTransform? finishMark;
     public TextLabel? percentText;
     public RectTransform? cleanPop;
     public CanvasGroup? cleanPopGroup;
@@ -59,8 +58,11 @@ public sealed class CleanMeter : Component
         if (cleanTime >= 0f) AnimateClean(Clock.DeltaTime);
     }
 
-    /// <summary>The label's value: how far the shown fill is towards the finish mark, 0..100.</summary>
-    public int Percent => finishRatio > 0f ? (int)MathF.Min(100f, MathF.Floor(MathF.Max(0f, shownRatio) / finishRatio * 100f)) : 100;
+    /// <summary>How far the shown ratio is towards the finish, 0..1: what the fill shows.</summary>
+    public float Progress => finishRatio > 0f ? Math.Clamp(shownRatio / finishRatio, 0f, 1f) : 1f;
+
+    /// <summary>The label's value: the fill in whole percent, 0..100.</summary>
+    public int Percent => (int)MathF.Floor(Progress * 100f + 1e-4f);
 
     private void Track(Cleanable? next)
     {
@@ -69,19 +71,13 @@ public sealed class CleanMeter : Component
         trackedFinished = next?.hasFinished ?? false;
         if (next == null) return;
         finishRatio = Math.Clamp(next.finishRatio, 0f, 1f);
-        if (finishMark != null)
-        {
-            var anchor = new Vector2(finishRatio, 0.5f);
-            finishMark.AnchorMin = anchor;
-            finishMark.AnchorMax = anchor;
-        }
         // The first object shows where it stands at once; later ones drain from the last one's full bar.
         if (first) shownRatio = targetRatio = next.hasFinished ? 1f : ChangeCounter.GetRatio(Scene, next.changeCounters);
     }
 
     private void Show()
     {
-        if (fill != null) fill.FillAmount = shownRatio;
+        if (fill != null) fill.FillAmount = Progress;
         var percent = Percent;
         if (percent == shownPercent || percentText == null) return;
         shownPercent = percent;

@@ -23,6 +23,11 @@ public sealed class Hand : Component
     public Sequence fingerDownSequence;
     public Sequence fingerUpSequence;
 
+    // Where the release takes the shadow from: its distance when the release first played, as the release's
+    // scale tween takes the hand's scale then. Each replay starts from the same values, so nothing jumps.
+    private Vector2 releaseShadowFrom;
+    private bool releasePlayed;
+
     protected override void OnCreated()
     {
         canvas = GetComponentInParent<Canvas>();
@@ -42,7 +47,8 @@ public sealed class Hand : Component
             .Pause();
         fingerUpSequence = tweens.Sequence(this)
             .Append(tweens.Scale(Transform, Vector3.One, tapDuration).SetEase(Ease.InSine))
-            .Join(tweens.Vector2(Vector2.Zero, defaultShadowDistance, tapDuration, d => SetShadow(shadowEffect, d), this).SetEase(Ease.InSine))
+            .Join(tweens.Float(0f, 1f, tapDuration, t => SetShadow(shadowEffect, Vector2.Lerp(releaseShadowFrom, defaultShadowDistance, t)), this)
+                .SetEase(Ease.InSine))
             .SetAutoKill(false)
             .Pause();
     }
@@ -63,6 +69,11 @@ public sealed class Hand : Component
     public void FingerUp()
     {
         fingerDownSequence.Pause();
+        if (!releasePlayed && shadow != null)
+        {
+            releaseShadowFrom = shadow.Distance;
+            releasePlayed = true;
+        }
         fingerUpSequence.Restart();
     }
 

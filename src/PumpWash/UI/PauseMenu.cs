@@ -1,4 +1,3 @@
-using PumpWash.Levels;
 using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 using PumpWash.Platform.UI;
@@ -22,7 +21,7 @@ public sealed class PauseMenu : Component
     public Action? onQuit;
     public bool quitRequested = false;
 
-    private Level? pausedLevel;
+    private BoardPause pause;
 
     public bool IsOpen => panel is { ActiveSelf: true };
 
@@ -39,13 +38,7 @@ public sealed class PauseMenu : Component
         // The result screens have their own way on; the settings live on the HUD.
         if (settingsButton != null) settingsButton.Interactable = !covered;
         if (restartButton != null) restartButton.Interactable = !covered;
-
-        var level = Scene.FindObjectOfType<Level>();
-        if (level != null && !level.isPaused)
-        {
-            level.Pause();
-            pausedLevel = level;
-        }
+        pause.Hold(Scene);
     }
 
     /// <summary>Closes the menu; the board goes on if the menu paused it and nothing has taken it over since.</summary>
@@ -53,13 +46,7 @@ public sealed class PauseMenu : Component
     {
         if (!IsOpen) return;
         panel?.SetActive(false);
-        var level = pausedLevel;
-        pausedLevel = null;
-        if (level == null || !level.IsAlive || !level.isPaused) return;
-        // The object was finished meanwhile: the reward or the exchange of objects now holds the pause.
-        if (UIManager.Instance?.levelFinishedScreenScript?.isVisible == true) return;
-        if (level.cleanable is { hasFinished: true }) return;
-        level.Resume();
+        pause.Release();
     }
 
     public void Toggle()

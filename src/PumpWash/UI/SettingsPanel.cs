@@ -8,7 +8,7 @@ namespace PumpWash.UI;
 
 /// <summary>
 /// The settings control of the HUD: a gear that opens a small panel with the music and sound-effect switches,
-/// the UI size (100 to 200 %) and the reduced-motion switch.
+/// the UI size (100 to 200 %) and the reduced-motion switch. Like the Esc menu, the open panel pauses the board.
 /// A new player starts with all sound off, so a "sound off" badge sits on the gear until the panel has been
 /// opened once (or sound is switched on another way).
 /// </summary>
@@ -34,6 +34,7 @@ public sealed class SettingsPanel : Component
     private float shownUiScale;
     private bool shownReducedMotion;
     private SettingsStore? settingsStore;
+    private BoardPause pause;
 
     // The switches can change from elsewhere (a key), so the look follows the saved record.
     protected override void OnFrame() => Refresh(false);
@@ -49,11 +50,25 @@ public sealed class SettingsPanel : Component
     public void Open()
     {
         hasBeenOpened = true;
+        if (!IsOpen) pause.Hold(Scene);
         panel?.SetActive(true);
         Refresh(true);
     }
 
-    public void Close() => panel?.SetActive(false);
+    public void Close()
+    {
+        if (!IsOpen) return;
+        panel?.SetActive(false);
+        pause.Release();
+    }
+
+    // A board torn down under the open panel (a restart) leaves no pause behind to release later.
+    protected override void OnDisabled()
+    {
+        if (!IsOpen) return;
+        panel?.SetActive(false);
+        pause.Release();
+    }
 
     public void Toggle()
     {

@@ -47,6 +47,16 @@ public sealed class WaterJet : Component
     public SceneObject? buyPopup;
     public WorldLabel? unlockLevelText;
     public WorldLabel? unlockPriceText;
+    /// <summary>The popup's confirm text (with the price) and its line with the level it needs.</summary>
+    public WorldLabel? popupPriceText;
+    public WorldLabel? popupRequirementText;
+    public Color requirementMetColor = Color.White;
+    public Color requirementUnmetColor = new(1f, 0.54f, 0.5f);
+    /// <summary>
+    /// How far the fan reaches when its centre ray meets nothing (water thrown over the object): it stops in
+    /// the wash bay instead of running on across the board and the HUD. The ray itself still reaches <see cref="maxLength"/>.
+    /// </summary>
+    public float missLength = float.PositiveInfinity;
     public Level? level;
     public Mesh? mesh;
     public float lastSprayHitTime = 0f;
@@ -82,7 +92,13 @@ public sealed class WaterJet : Component
 
     protected override void OnFrame()
     {
-        if (isLocked || isPaused) return;
+        if (isLocked)
+        {
+            // Coins and levels change while the popup is open.
+            if (buyPopup is { ActiveSelf: true }) ShowRequirement();
+            return;
+        }
+        if (isPaused) return;
         if (obj != null)
         {
             var euler = obj.EulerAngles;
@@ -100,13 +116,18 @@ public sealed class WaterJet : Component
     {
         var state = StateManager.Instance;
         // An open sprayer is never paid for twice.
-        if (state == null || !isLocked) return;
-        var price = data?.price ?? 0;
-        var coins = state.GetCoins();
-        if (coins < price || state.gameState.xpLevel < (data?.xpLevel ?? 0)) return;
-        state.SetCoins(coins - price);
+        if (state == null || !CanBuy()) return;
+        state.SetCoins(state.GetCoins() - (data?.price ?? 0));
         SetLock(false);
         level?.UpdateUI();
+    }
+
+    /// <summary>Whether <see cref="Buy"/> would buy now: locked, and the coins and the level are enough.</summary>
+    public bool CanBuy()
+    {
+        var state = StateManager.Instance;
+        if (state == null || !isLocked) return false;
+        return state.GetCoins() >= (data?.price ?? 0) && state.gameState.xpLevel >= (data?.xpLevel ?? 0);
     }
 
     public void Unlock() => SetLock(false);
@@ -124,6 +145,7 @@ public sealed class WaterJet : Component
     {
         if (shouldShow) level?.HideCleanerBuyPopups();
         buyPopup?.SetActive(shouldShow);
+        if (shouldShow) ShowRequirement();
     }
 
     /// <summary>The full width angle of the fan, in degrees.</summary>
@@ -165,7 +187,7 @@ public sealed class WaterJet : Component
         }
         else
         {
-            len = maxLength;
+            len = MathF.Min(maxLength, missLength);
         }
 
         ShapeFan(len, tanHalf);
@@ -244,6 +266,17 @@ public sealed class WaterJet : Component
     {
         if (unlockLevelText != null) unlockLevelText.Text = "Level " + (data?.xpLevel ?? 0).ToString(CultureInfo.InvariantCulture);
         if (unlockPriceText != null) unlockPriceText.Text = "$" + (data?.price ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (popupPriceText != null) popupPriceText.Text = "BUY $" + (data?.price ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (popupRequirementText != null) popupRequirementText.Text = "Needs level " + (data?.xpLevel ?? 0).ToString(CultureInfo.InvariantCulture);
+        ShowRequirement();
+    }
+
+    // The level line reads red until the player's level reaches it.
+    private void ShowRequirement()
+    {
+        if (popupRequirementText == null) return;
+        var reached = StateManager.Instance is { } state && state.gameState.xpLevel >= (data?.xpLevel ?? 0);
+        popupRequirementText.Color = reached ? requirementMetColor : requirementUnmetColor;
     }
 
     /// <summary>Splash rays fanned every <see cref="sprayAngleDelta"/> degrees across the fan, at most once per <see cref="sprayHitTimeDelta"/>.</summary>

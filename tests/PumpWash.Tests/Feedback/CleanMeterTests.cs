@@ -14,12 +14,11 @@ public class CleanMeterTests
     [Theory]
     [InlineData(0.66f, "75%")] // half of the object clean: 0.5 of 0.66
     [InlineData(0.9f, "55%")]
-    public void Frame_HalfTheObjectClean_FillGlidesToTheRatioUnderTheFinishMark(float finishRatio, string label)
+    public void Frame_HalfTheObjectClean_FillAndLabelBothGlideToTheShareOfTheFinish(float finishRatio, string label)
     {
         using var rig = new CleanableGame(new[] { "Body", "Wheel" }, finishRatio);
         var meter = Meter();
         Assert.True(meter.SceneObject.ActiveInHierarchy);
-        Assert.Equal(finishRatio, meter.finishMark!.AnchorMin.X);
         Assert.Equal(0f, meter.fill!.FillAmount);
 
         rig.Part("Body").Clear(null, Washed);
@@ -28,7 +27,8 @@ public class CleanMeterTests
         Assert.InRange(first, 0.01f, 0.2f);
 
         rig.Game.StepSeconds(2f);
-        Assert.Equal(0.5f, meter.fill.FillAmount, 3);
+        // One meaning: the bar is as full as the label says.
+        Assert.Equal(0.5f / finishRatio, meter.fill.FillAmount, 3);
         Assert.Equal(label, meter.percentText!.Text);
         Assert.False(meter.IsCleanShowing);
     }

@@ -127,12 +127,37 @@ public class PauseMenuTests
         var panel = UIManager.Instance!.inGameScreenScript!.SceneObject.GetComponentInChildren<SettingsPanel>()!;
         Assert.True(panel.IsOpen);
         Assert.False(menu.IsOpen);
-        Assert.False(level.isPaused);
+        Assert.True(level.isPaused);
 
         menu.HandleEscape();
         Assert.False(panel.IsOpen);
         Assert.False(menu.IsOpen);
+        Assert.False(level.isPaused);
         menu.HandleEscape();
         Assert.True(menu.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OpenAPanel_PausesTheBoardAndClosesAnOpenSprayerPopup_UntilClosed(bool settingsPanel)
+    {
+        using var game = Game();
+        var level = Level(game)!;
+        var menu = Menu(game);
+        var panel = UIManager.Instance!.inGameScreenScript!.SceneObject.GetComponentInChildren<SettingsPanel>()!;
+        var jet = level.waterJets.Find(j => j.isLocked)!;
+        jet.ShowBuyPopup(true);
+        Assert.True(jet.buyPopup!.ActiveSelf);
+
+        if (settingsPanel) panel.Open();
+        else menu.Open();
+
+        Assert.True(level.isPaused);
+        Assert.False(jet.buyPopup.ActiveSelf);
+
+        if (settingsPanel) panel.Close();
+        else menu.Close();
+        Assert.False(level.isPaused);
     }
 }

@@ -70,6 +70,28 @@ public class HintTests
         Assert.True(hand.Transform.LocalScale.Y < 0.95f);
     }
 
+    // The tap hint releases before its press has ended, so a release that took the shadow from (0, 0) jumped.
+    [Fact]
+    public void TapHint_EveryFrameOfThreeCycles_ShadowTucksInExactlyAsMuchAsTheHandSqueezes()
+    {
+        using var game = new TestGame(TestContent.Boards(1));
+        var hand = Hud.tutorialTapHand!;
+        var rest = hand.defaultShadowDistance.Length();
+        Assert.True(rest > 0f);
+
+        Hud.ShowTutorialTap(From);
+        var squeezed = 0;
+        for (var frame = 0; frame < 190; frame++)
+        {
+            game.StepFrames(1);
+            var squeeze = (1f - hand.Transform.LocalScale.Y) / (1f - hand.fingerDownScale.Y);
+            var tucked = 1f - hand.shadow!.Distance.Length() / rest;
+            Assert.True(MathF.Abs(squeeze - tucked) < 2e-3f, $"frame {frame}: squeeze {squeeze}, shadow tucked {tucked}");
+            if (squeeze > 0.5f) squeezed++;
+        }
+        Assert.True(squeezed > 10);
+    }
+
     [Fact]
     public void PlaceHint_Shown_WaitsHiddenAtTheStartThenDragsToTheEnd()
     {

@@ -95,6 +95,56 @@ public class WashLoopTests
         Assert.Equal(xp, StateManager.Instance.GetXPCount());
     }
 
+    // Short of coins or of level, the confirm plate is grey and a press buys nothing; the popup says what is needed.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void SprayerPopup_ShortOfCoinsOrLevel_ShowsPriceAndLevelAndItsPlateIsGreyAndInert(bool enoughCoins, bool enoughLevel)
+    {
+        var plan = FirstBoard.Layout().Sprayers[1];
+        var (game, level) = Start(enoughCoins ? plan.Price : plan.Price - 1, enoughLevel ? plan.XpLevel : plan.XpLevel - 1);
+        using var _ = game;
+        var jet = level.waterJets[1];
+        game.Finger().Tap(ScreenOfControl(game, Child(jet.buyUI!, "BuyButton")));
+        var popup = jet.buyPopup!;
+        Assert.True(popup.ActiveInHierarchy);
+        var confirm = Child(popup, "Confirm");
+        var plate = Child(confirm, "Plate").GetComponent<PumpWash.Platform.Rendering.MeshRenderer>()!;
+
+        Assert.Equal("BUY $" + plan.Price.ToString(CultureInfo.InvariantCulture), jet.popupPriceText!.Text);
+        Assert.Equal("Needs level " + plan.XpLevel.ToString(CultureInfo.InvariantCulture), jet.popupRequirementText!.Text);
+        Assert.Equal(enoughLevel ? jet.requirementMetColor : jet.requirementUnmetColor, jet.popupRequirementText.Color);
+        Assert.Same(WorldControls.Unavailable, plate.Material);
+        var coins = StateManager.Instance!.GetCoins();
+        game.Finger().Tap(ScreenOfControl(game, confirm));
+        Assert.True(jet.isLocked);
+        Assert.Equal(coins, StateManager.Instance.GetCoins());
+
+        // Once both suffice the plate turns green at once and buys.
+        StateManager.Instance.SetCoins(plan.Price);
+        StateManager.Instance.SetXPLevel(plan.XpLevel);
+        if (!popup.ActiveInHierarchy) game.Finger().Tap(ScreenOfControl(game, Child(jet.buyUI!, "BuyButton")));
+        game.StepFrames(1);
+        Assert.Same(WorldControls.Confirm, plate.Material);
+        game.Finger().Tap(ScreenOfControl(game, confirm));
+        Assert.True(jet.IsUnlocked);
+    }
+
+    [Fact]
+    public void LockPrice_CoinsShort_ReadsRedUntilTheCoinsCoverIt()
+    {
+        var (game, level) = Start(0f);
+        using var _ = game;
+        var placeLock = level.placeFieldLocks[0];
+        var button = placeLock.button!.GetComponent<PumpWash.Board.WorldButton>()!;
+        Assert.Equal(button.unavailableLabelColor, placeLock.priceText!.Color);
+
+        StateManager.Instance!.SetCoins(placeLock.price);
+        game.StepFrames(1);
+
+        Assert.Equal(button.availableLabelColor, placeLock.priceText.Color);
+    }
+
     [Fact]
     public void Tap_BesideAnOpenPopup_ClosesIt()
     {

@@ -125,13 +125,16 @@ public class WaterJetTests
     }
 
     [Theory]
-    [InlineData(2f, 2f)]      // a hit shortens the fan and puts the brush there
-    [InlineData(4.99f, 4.99f)]
-    [InlineData(null, 5f)]    // a miss: full length
-    public void UpdateMesh_CentreRay_ShapesTheFanToTheHitOrToFullLength(float? wall, float length)
+    [InlineData(2f, float.PositiveInfinity, 2f)]      // a hit shortens the fan and puts the brush there
+    [InlineData(4.99f, float.PositiveInfinity, 4.99f)]
+    [InlineData(null, float.PositiveInfinity, 5f)]    // a miss without a miss length: full length
+    [InlineData(null, 1.5f, 1.5f)]                    // a miss stops at the miss length, inside the bay
+    [InlineData(3f, 1.5f, 3f)]                        // a hit beyond it still reaches the hit
+    public void UpdateMesh_CentreRay_ShapesTheFanToTheHitOrToItsMissLength(float? wall, float missLength, float length)
     {
         using var rig = new JetRig(wallDistance: wall);
         var jet = rig.Jet;
+        jet.missLength = missLength;
         jet.UpdateWaterJetAngle(30f);
         jet.UpdateMoneySpawning(0f, 1f);
         var brush = jet.cleaner!.Transform;

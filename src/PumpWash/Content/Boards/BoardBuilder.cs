@@ -34,7 +34,7 @@ public static class BoardBuilder
         return new SceneTemplate(layout.Name, root =>
         {
             var scene = root.Scene;
-            root.AddComponent(new BoardView { sky = theme.Sky });
+            root.AddComponent(new BoardView { sky = theme.Sky, viewPoints = layout.ViewPoints() });
             var selector = root.AddComponent(new FingerSelector());
             var level = new Level
             {
@@ -160,8 +160,12 @@ public static class BoardBuilder
         control.Transform.LocalPosition = new Vector3(0f, 0.08f, 0f);
         control.Transform.LocalScale = new Vector3(ControlScale);
         control.AddComponent(new Selectable());
-        control.AddComponent(new WorldButton { fingerSelector = selector, onPress = placeLock.Buy });
-        placeLock.priceText = control.AddComponent(new WorldLabel
+        var button = control.AddComponent(new WorldButton
+        {
+            fingerSelector = selector, onPress = placeLock.Buy,
+            canPress = () => placeLock.isLocked && PumpWash.State.StateManager.Instance?.GetCoins() >= placeLock.price,
+        });
+        placeLock.priceText = button.label = control.AddComponent(new WorldLabel
         {
             FontSize = 0.42f / ControlScale,
             Offset = new Vector3(0f, 0.15f, 0f),

@@ -91,6 +91,44 @@ public sealed class BoardLayout
     /// <summary>A sprayer's foot in board units.</summary>
     public Vector3 SprayerPosition(SprayerPlan plan) => CleanablePosition + plan.Offset * BayScale;
 
+    /// <summary>
+    /// Points around everything a player must see and reach, in board units: both fields with the buttons
+    /// standing on them, the source pipes with their signs, the sprayers from foot to nozzle with their signs,
+    /// and the wash bay with the dirty object on it. The board camera keeps them all in the HUD's free area.
+    /// </summary>
+    public Vector3[] ViewPoints()
+    {
+        var points = new List<Vector3>();
+        var placeHalf = PlaceSpacing * 0.5f;
+        Box(points, PlacePosition(0, 0) + new Vector3(-placeHalf, 0f, placeHalf),
+            PlacePosition(PlaceRows - 1, PlaceColumns - 1) + new Vector3(placeHalf, 0.6f, -placeHalf));
+        var mergeHalf = MergeSpacing * 0.5f;
+        Box(points, MergePosition(0, 0) + new Vector3(-mergeHalf, 0f, mergeHalf),
+            MergePosition(MergeRows - 1, MergeColumns - 1) + new Vector3(mergeHalf, 0.6f, -mergeHalf));
+        foreach (var pipe in Pipes)
+        {
+            var at = WaterFixtures.PipePosition(this, pipe);
+            Box(points, at - new Vector3(0.5f, 0f, 0.5f), at + new Vector3(0.5f, 1.3f, 0.5f));
+        }
+        foreach (var sprayer in Sprayers)
+        {
+            var foot = SprayerPosition(sprayer);
+            Box(points, foot - new Vector3(0.7f, 0f, 0.7f), foot + new Vector3(0.7f, MathF.Max(sprayer.Height * BayScale + 0.3f, 1.9f), 0.7f));
+        }
+        // The turntable, and the tallest object it carries.
+        var bay = 2f * BayScale;
+        Box(points, CleanablePosition - new Vector3(bay, 0f, bay), CleanablePosition + new Vector3(bay, 2.2f * BayScale, bay));
+        return points.ToArray();
+    }
+
+    private static void Box(List<Vector3> points, Vector3 a, Vector3 b)
+    {
+        var min = Vector3.Min(a, b);
+        var max = Vector3.Max(a, b);
+        for (var i = 0; i < 8; i++)
+            points.Add(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z));
+    }
+
     /// <summary>Every slot of the given rows.</summary>
     public static Cell[] Rows(int columns, params int[] rows)
     {

@@ -6,22 +6,23 @@ using PumpWash.UI;
 namespace PumpWash.Content.Boards;
 
 /// <summary>
-/// How the main camera shows a board while it is in play: from where, looking at what, the area the
-/// camera fitter keeps in view, and the sky colour. The camera gets its old view back when the board goes.
+/// How the main camera shows a board while it is in play: from where, looking at what, the points the
+/// camera fitter keeps in the HUD's free area (board units), and the sky colour. The camera gets its old view
+/// back when the board goes.
 /// </summary>
 public sealed class BoardView : Component
 {
     public Vector3 cameraPosition = new(0f, 11f, -11.5f);
     public Vector3 lookAt = new(0f, 0.3f, 0.6f);
-    /// <summary>World units across and up at the origin's distance that stay in view on any window shape.</summary>
-    public Vector2 fitSize = new(8.3f, 14.8f);
+    /// <summary>What must stay in view, in the board's own units (see <see cref="BoardLayout.ViewPoints"/>).</summary>
+    public Vector3[] viewPoints = Array.Empty<Vector3>();
     public Color sky = new(0.55f, 0.75f, 0.9f);
 
     private Camera? camera;
     private Vector3 previousPosition;
     private Quaternion previousRotation;
-    private Vector2 previousFitSize;
     private Color previousSky;
+    private Vector3[] worldPoints = Array.Empty<Vector3>();
 
     protected override void OnEnabled()
     {
@@ -36,8 +37,11 @@ public sealed class BoardView : Component
         camera.BackgroundColor = sky;
         var fitter = camera.SceneObject.GetComponent<CameraFitter>();
         if (fitter == null) return;
-        previousFitSize = fitter.size;
-        fitter.size = fitSize;
+        if (worldPoints.Length != viewPoints.Length) worldPoints = new Vector3[viewPoints.Length];
+        var toWorld = Transform.LocalToWorldMatrix;
+        for (var i = 0; i < viewPoints.Length; i++) worldPoints[i] = Vector3.Transform(viewPoints[i], toWorld);
+        fitter.frameOrigin = cameraPosition;
+        fitter.framePoints = worldPoints.Length > 0 ? worldPoints : null;
         fitter.SetCamera();
     }
 
@@ -48,9 +52,9 @@ public sealed class BoardView : Component
         camera.Transform.Rotation = previousRotation;
         camera.BackgroundColor = previousSky;
         var fitter = camera.SceneObject.GetComponent<CameraFitter>();
-        if (fitter != null)
+        if (fitter != null && fitter.framePoints == worldPoints)
         {
-            fitter.size = previousFitSize;
+            fitter.framePoints = null;
             fitter.SetCamera();
         }
         camera = null;

@@ -23,6 +23,7 @@ public static class Sprayers
     private static readonly Material Nozzle = new("JetNozzle", Color.FromHex("#F4B400"));
     private static readonly Material Mist = new("JetMist", new Color(0.85f, 0.95f, 1f, 0.35f)) { Transparent = true, Lit = false };
     private static readonly Material Water = WaterMaterial();
+    private static readonly Vector2 PopupSize = new(2.8f, 1.5f);
 
     /// <summary>
     /// A sprayer with its root on the ground at <paramref name="localPosition"/> and its nozzle
@@ -76,10 +77,12 @@ public static class Sprayers
         // The required level floats over the sign; the price lies on it.
         jet.unlockLevelText = WorldControls.Label(scene, "LevelText", sign.Transform, new Vector3(0f, 0.65f, 0.1f), 0.3f);
         jet.unlockPriceText = WorldControls.Label(scene, "PriceText", sign.Transform, new Vector3(0f, 0.2f, -0.05f), 0.36f);
-        var popup = WorldControls.Popup(scene, "BuyPopup", buyUI.Transform, new Vector3(0f, 3.0f, -0.6f), new Vector2(2f, 1.2f), "New sprayer?");
-        var confirm = WorldControls.Plate(scene, "Confirm", popup.Transform, new Vector3(0f, -0.2f, WorldControls.PopupControlDepth), new Vector3(1.3f, 0.42f, 0.08f),
-            WorldControls.Confirm, selector, jet.Buy);
-        WorldControls.Label(scene, "ConfirmText", confirm.Transform, new Vector3(0f, 0f, -0.06f), 0.3f).Text = "BUY";
+        // The popup says what the sprayer costs and needs; its plate, over the panel's middle, is grey while either is short.
+        var popup = WorldControls.Popup(scene, "BuyPopup", buyUI.Transform, new Vector3(0f, 3.0f, -0.6f), PopupSize, "New sprayer?");
+        jet.popupRequirementText = WorldControls.Label(scene, "RequirementText", popup.Transform, new Vector3(0f, -0.5f, -0.1f), 0.26f);
+        var confirm = WorldControls.Plate(scene, "Confirm", popup.Transform, new Vector3(0f, -0.08f, WorldControls.PopupControlDepth), new Vector3(1.6f, 0.42f, 0.08f),
+            WorldControls.Confirm, selector, jet.Buy, jet.CanBuy);
+        jet.popupPriceText = WorldControls.Label(scene, "ConfirmText", confirm.Transform, new Vector3(0f, 0f, -0.06f), 0.3f);
         jet.buyPopup = popup;
 
         return root.AddComponent(jet);

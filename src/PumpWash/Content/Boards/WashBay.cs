@@ -21,6 +21,12 @@ public static class WashBay
     /// <summary>How far the water reaches, in bay units.</summary>
     public const float Reach = 5.5f;
 
+    /// <summary>
+    /// How far a fan is drawn when its centre ray passes the object (over its top at the end of a sweep), in bay
+    /// units: to about the object's middle, so the water ends over the bay rather than crossing the board.
+    /// </summary>
+    public const float MissReach = 2.8f;
+
     /// <summary>The three sprayers: the gantry one open, the corner ones at the given prices and levels.</summary>
     public static SprayerPlan[] Sprayers(int leftPrice, int leftLevel, int rightPrice, int rightLevel) => new[]
     {

@@ -47,6 +47,7 @@ public static class WaterFixtures
             var data = plan.Locked ? new CleanerAsset { price = plan.Price, xpLevel = plan.XpLevel } : null;
             var jet = Sprayers.Jet(scene, root, selector, "WaterJet" + i, layout.SprayerPosition(plan), plan.Height * layout.BayScale, data, splash, score);
             jet.maxLength = WashBay.Reach * layout.BayScale;
+            jet.missLength = WashBay.MissReach * layout.BayScale;
             jet.Transform.LocalRotation = MathEx.FromEuler(0f, plan.Yaw, 0f);
             level.waterJets.Add(jet);
         }
@@ -132,7 +133,7 @@ public static class WaterFixtures
         var popup = WorldControls.Popup(scene, "BuyPopup", obj.Transform, new Vector3(0f, 2.4f, -1.9f), new Vector2(2f, 1.2f),
             "Unlock x" + data.multiplier.ToString("0.0", CultureInfo.InvariantCulture) + "?");
         var confirm = WorldControls.Plate(scene, "Confirm", popup.Transform, new Vector3(0f, -0.2f, WorldControls.PopupControlDepth), new Vector3(1.3f, 0.42f, 0.08f),
-            WorldControls.Confirm, selector, pipe.Buy);
+            WorldControls.Confirm, selector, pipe.Buy, () => !pipe.isUnlocked && PumpWash.State.StateManager.Instance?.GetCoins() >= data.price);
         WorldControls.Label(scene, "ConfirmText", confirm.Transform, new Vector3(0f, 0f, -0.06f), 0.3f).Text =
             "BUY $" + data.price.ToString(CultureInfo.InvariantCulture);
         pipe.buyPopup = popup;

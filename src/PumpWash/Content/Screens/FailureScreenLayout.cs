@@ -14,16 +14,17 @@ public static class FailureScreenLayout
         var rect = Layer(canvas, "LevelFailedScreen");
         var screen = rect.SceneObject.AddComponent(new LevelFailedScreen());
         Blocker(rect, "Backdrop", Dim);
-        Text(rect, "Title", "Level failed", 120f, Center, new Vector2(1000f, 160f), new Vector2(0f, -560f), color: Red);
+        var content = ScreenStyle.FittedContent(rect, new Vector2(1080f, 1320f));
+        Text(content, "Title", "Level failed", 120f, Center, new Vector2(1000f, 160f), new Vector2(0f, -560f), color: Red);
 
-        var face = UIFactory.Image(rect, "Emoji", "circle", Yellow, Center, new Vector2(360f), new Vector2(0f, -170f));
+        var face = UIFactory.Image(content, "Emoji", "circle", Yellow, Center, new Vector2(360f), new Vector2(0f, -170f));
         face.RaycastTarget = false;
         var faceShadow = face.SceneObject.AddComponent<Shadow>();
         faceShadow.Distance = new Vector2(0f, 14f);
         Face(face.RectTransform);
         screen.emoji = face.Transform;
 
-        var button = Button(rect, "RestartButton", Green, Center, new Vector2(560f, 180f), new Vector2(0f, 330f), screen.RestartLevel);
+        var button = Button(content, "RestartButton", Green, Center, new Vector2(560f, 180f), new Vector2(0f, 330f), screen.RestartLevel);
         var b = button.GetComponent<RectTransform>()!;
         Icon(b, "Icon", "restart", Left, new Vector2(110f), new Vector2(40f, 0f));
         Text(b, "Label", "Try again", 80f, Right, new Vector2(380f, 140f), new Vector2(-30f, 0f));

@@ -29,6 +29,8 @@ public static class GameCanvas
         ui.startScreenScript = StartScreenLayout.Build(root);
         ui.inGameScreenScript = InGameScreenLayout.Build(root);
         ui.levelFinishedScreenScript = RewardScreenLayout.Build(root);
+        var arranger = canvasObject.GetComponent<HudArranger>();
+        if (arranger != null) arranger.rewardCoins = ui.levelFinishedScreenScript.coinCountScript?.GetComponent<RectTransform>();
         ui.levelFailedScreenScript = FailureScreenLayout.Build(root);
         PauseMenuLayout.Build(root);
         canvasObject.AddComponent(new UIScaleSetting { canvas = canvas });

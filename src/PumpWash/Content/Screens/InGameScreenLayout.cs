@@ -9,20 +9,18 @@ using static PumpWash.Content.Screens.ScreenStyle;
 namespace PumpWash.Content.Screens;
 
 /// <summary>
-/// The HUD: a top bar with the coins (left), the level and the experience bar (middle) and the settings gear
-/// and restart control (right); the big buy control at the bottom centre; the four hint hands above it all;
-/// and the settings panel on top.
+/// The HUD: the coins, the level, the experience and wash bars, the settings gear and restart control, and
+/// the big buy control, each placed by a <see cref="HudArranger"/> on the canvas for the window's shape; the
+/// four hint hands above it all; and the settings panel on top. Sizes here are the elements' own, at scale 1.
 /// </summary>
 public static class InGameScreenLayout
 {
-    public const float TopMargin = 44f;
-    public static readonly Vector2 BuyButtonSize = new(540f, 200f);
-    public const float BuyButtonBottom = 56f;
+    public static readonly Vector2 BuyButtonSize = HudLayout.BuySize;
     public static readonly Vector2 HandSize = new(190f, 190f);
     public static readonly Vector2 SettingsCardSize = new(900f, 1120f);
     public static readonly Vector2 SettingsRowSize = new(780f, 120f);
-    public static readonly Vector2 CleanMeterSize = new(600f, 64f);
-    public static readonly Vector2 ObjectCardSize = new(440f, 330f);
+    public static readonly Vector2 CleanMeterSize = HudLayout.CleanMeterSize;
+    public static readonly Vector2 ObjectCardSize = HudLayout.ObjectCardSize;
     public static readonly Color CleanFill = Color.FromHex("#5EEAD4");
     public static readonly Color CardBack = new(0.06f, 0.09f, 0.2f, 0.92f);
 
@@ -34,32 +32,47 @@ public static class InGameScreenLayout
         var coins = CoinPill(rect, out _, out var coinText);
         screen.coinCountScript = coins.SceneObject.AddComponent(new CoinCount { coinText = coinText });
 
-        screen.levelText = Text(rect, "Level", "Level 1", 76f, Top, new Vector2(460f, 100f), new Vector2(0f, TopMargin));
-        BuildExperience(rect, screen);
-        BuildCleanMeter(rect, screen);
+        screen.levelText = Text(rect, "Level", "Level 1", 76f, TopLeft, HudLayout.LevelSize, Vector2.Zero);
+        var experience = BuildExperience(rect, screen);
+        var meter = BuildCleanMeter(rect, screen);
         BuildBuyButton(rect, screen);
 
         var settings = BuildSettingsButton(rect);
-        ScreenStyle.IconButton(rect, "RestartLevel", "restart", TopRight, 112f, new Vector2(-36f, TopMargin + 150f), screen.RestartLevel);
+        var restart = ScreenStyle.IconButton(rect, "RestartLevel", "restart", TopLeft, HudLayout.IconButtonSize, Vector2.Zero, screen.RestartLevel);
 
-        BuildObjectCard(rect, screen);
-        BuildHints(rect, screen);
+        var cardSpot = BuildObjectCard(rect, screen);
+        var hintTexts = BuildHints(rect, screen);
         BuildSettingsPanel(rect, screen, settings);
+
+        canvas.SceneObject.AddComponent(new HudArranger
+        {
+            canvas = canvas.Canvas,
+            coins = coins.RectTransform,
+            level = screen.levelText.RectTransform,
+            experience = experience,
+            cleanMeter = meter,
+            settings = settings.GetComponent<RectTransform>(),
+            restart = restart.GetComponent<RectTransform>(),
+            buy = screen.buyButton!.GetComponent<RectTransform>(),
+            objectCard = cardSpot,
+            buyHand = screen.tutorialBuyHand!.GetComponent<RectTransform>(),
+            hintTexts = hintTexts,
+        });
         return screen;
     }
 
     /// <summary>The coin counter of the top bar: a dark pill with a coin and the number.</summary>
     public static UIImage CoinPill(RectTransform parent, out UIImage icon, out TextLabel count)
     {
-        var pill = PillPanel(parent, "Coins", TopLeft, new Vector2(330f, 104f), new Vector2(36f, TopMargin));
+        var pill = PillPanel(parent, "Coins", TopLeft, HudLayout.CoinsSize, Vector2.Zero);
         icon = Icon(pill.RectTransform, "CoinIcon", "coin", Left, new Vector2(118f), new Vector2(-22f, 0f));
         count = Text(pill.RectTransform, "Count", "0", 66f, Left, new Vector2(220f, 96f), new Vector2(100f, 0f), TextAlignment.Left);
         return pill;
     }
 
-    private static void BuildExperience(RectTransform parent, InGameScreen screen)
+    private static RectTransform BuildExperience(RectTransform parent, InGameScreen screen)
     {
-        var row = UIFactory.Element(parent, "Experience", Top, new Vector2(560f, 110f), new Vector2(0f, TopMargin + 110f));
+        var row = UIFactory.Element(parent, "Experience", TopLeft, HudLayout.ExperienceSize, Vector2.Zero);
         var slider = UIFactory.Slider(row, "Bar", Left, new Vector2(440f, 58f), new Vector2(100f, 0f), BarBack, BarFill, 8f);
         var barImage = slider.GetComponent<UIImage>()!;
         barImage.BorderScale = 58f / 48f;
@@ -69,12 +82,13 @@ public static class InGameScreenLayout
 
         var badge = Icon(row, "LvBadge", "star", Left, new Vector2(128f), new Vector2(-4f, 0f), Yellow);
         screen.xPLevelText = Text(badge.RectTransform, "Lv", "Lv1", 38f, Center, new Vector2(110f, 60f), new Vector2(0f, 6f));
+        return row;
     }
 
-    // How clean the object in play is: a slim bar under the experience row, a mark at the finish, "Clean!" below.
-    private static void BuildCleanMeter(RectTransform parent, InGameScreen screen)
+    // How far the object in play is towards its finish: a slim bar under the experience row, "Clean!" below.
+    private static RectTransform BuildCleanMeter(RectTransform parent, InGameScreen screen)
     {
-        var row = UIFactory.Element(parent, "CleanMeter", Top, CleanMeterSize, new Vector2(0f, TopMargin + 236f));
+        var row = UIFactory.Element(parent, "CleanMeter", TopLeft, CleanMeterSize, Vector2.Zero);
         Icon(row, "Drop", "waterdrop", Left, new Vector2(64f), new Vector2(0f, 0f));
         var bar = UIFactory.Slider(row, "Bar", Left, new Vector2(CleanMeterSize.X - 190f, 30f), new Vector2(76f, 0f), BarBack, CleanFill, 5f);
         var back = bar.GetComponent<UIImage>()!;
@@ -82,9 +96,6 @@ public static class InGameScreenLayout
         var fill = bar.FillImage!;
         fill.BorderScale = 20f / 48f;
         fill.FillAmount = 0f;
-        var mark = UIFactory.Image(fill.RectTransform, "FinishMark", null, Color.White, Center, new Vector2(6f, 44f), Vector2.Zero);
-        mark.RaycastTarget = false;
-        mark.RectTransform.Pivot = Center;
         var percent = Text(row, "Percent", "0%", 40f, Right, new Vector2(104f, 56f), Vector2.Zero, TextAlignment.Right);
 
         var pop = UIFactory.Element(row, "CleanPop", Bottom, new Vector2(360f, 90f), new Vector2(0f, 92f));
@@ -94,16 +105,18 @@ public static class InGameScreenLayout
 
         screen.cleanMeter = row.SceneObject.AddComponent(new CleanMeter
         {
-            fill = fill, finishMark = mark.RectTransform, percentText = percent, cleanPop = pop, cleanPopGroup = popGroup,
+            fill = fill, percentText = percent, cleanPop = pop, cleanPopGroup = popGroup,
         });
+        return row;
     }
 
-    // The card of the object just cleaned: over the board's left side, never taking a touch.
-    private static void BuildObjectCard(RectTransform parent, InGameScreen screen)
+    // The card of the object just cleaned, never taking a touch; the arranger moves the spot it slides into.
+    private static RectTransform BuildObjectCard(RectTransform parent, InGameScreen screen)
     {
         var layer = Layer(parent, "ObjectCard");
         var group = layer.SceneObject.AddComponent(new CanvasGroup { BlocksRaycasts = false, Interactable = false });
-        var card = UIFactory.Image(layer, "Card", "panel", CardBack, TopLeft, ObjectCardSize, new Vector2(36f, TopMargin + 440f));
+        var spot = UIFactory.Element(layer, "CardSpot", TopLeft, ObjectCardSize, Vector2.Zero);
+        var card = UIFactory.Image(spot, "Card", "panel", CardBack, TopLeft, ObjectCardSize, Vector2.Zero);
         card.BorderScale = 0.8f;
         card.RaycastTarget = false;
         var cardRect = card.RectTransform;
@@ -115,6 +128,7 @@ public static class InGameScreenLayout
         {
             panel = card.SceneObject, card = cardRect, group = group, titleText = title, timeText = time, tapsText = taps, coinsText = coins,
         });
+        return spot;
     }
 
     private static TextLabel CardRow(RectTransform card, string label, string icon, float y)
@@ -127,7 +141,7 @@ public static class InGameScreenLayout
 
     private static void BuildBuyButton(RectTransform parent, InGameScreen screen)
     {
-        var button = ScreenStyle.Button(parent, "BuyButton", Green, Bottom, BuyButtonSize, new Vector2(0f, -BuyButtonBottom), screen.BuyButton);
+        var button = ScreenStyle.Button(parent, "BuyButton", Green, TopLeft, BuyButtonSize, Vector2.Zero, screen.BuyButton);
         var rect = button.GetComponent<RectTransform>()!;
         Icon(rect, "Drop", "waterdrop", Left, new Vector2(150f), new Vector2(30f, -6f));
         Text(rect, "Label", "BUY", 58f, Right, new Vector2(300f, 70f), new Vector2(-50f, -40f));
@@ -139,7 +153,7 @@ public static class InGameScreenLayout
     private static SettingsPanel BuildSettingsButton(RectTransform parent)
     {
         var settings = new SettingsPanel();
-        var gear = ScreenStyle.IconButton(parent, "Settings", "gear", TopRight, 112f, new Vector2(-36f, TopMargin), settings.Toggle);
+        var gear = ScreenStyle.IconButton(parent, "Settings", "gear", TopLeft, HudLayout.IconButtonSize, Vector2.Zero, settings.Toggle);
         var gearRect = gear.GetComponent<RectTransform>()!;
         gear.SceneObject.AddComponent(settings);
 
@@ -220,29 +234,27 @@ public static class InGameScreenLayout
     }
 
     // Each hint covers the screen (so a hand can go anywhere), lets every tap through and holds its hand and text.
-    private static void BuildHints(RectTransform parent, InGameScreen screen)
+    // The buy hand stays pointing at the buy control; the arranger moves it and the texts with the HUD.
+    private static RectTransform[] BuildHints(RectTransform parent, InGameScreen screen)
     {
-        screen.tutorialBuy = Hint(parent, "TutorialBuy", "Buy a pump!", out var buyHand, new Vector2(0f, 0.68f));
+        var texts = new RectTransform[4];
+        screen.tutorialBuy = Hint(parent, "TutorialBuy", "Buy a pump!", out var buyHand, out texts[0]);
         screen.tutorialBuyHand = buyHand;
-        // The buy hand stays where it is put here: pointing at the buy control.
-        var handRect = buyHand.GetComponent<RectTransform>()!;
-        handRect.AnchorMin = handRect.AnchorMax = Bottom;
-        handRect.AnchoredPosition = new Vector2(170f, -BuyButtonBottom - BuyButtonSize.Y * 0.62f);
-
-        screen.tutorialPlace = Hint(parent, "TutorialPlace", "Drag it onto the pipe!", out var placeHand, new Vector2(0f, 0.68f));
+        screen.tutorialPlace = Hint(parent, "TutorialPlace", "Drag it onto the pipe!", out var placeHand, out texts[1]);
         screen.tutorialPlaceHand = placeHand;
-        screen.tutorialTap = Hint(parent, "TutorialTap", "Tap to pump water!", out var tapHand, new Vector2(0f, 0.68f));
+        screen.tutorialTap = Hint(parent, "TutorialTap", "Tap to pump water!", out var tapHand, out texts[2]);
         screen.tutorialTapHand = tapHand;
-        screen.tutorialMerge = Hint(parent, "TutorialMerge", "Merge two equal pumps!", out var mergeHand, new Vector2(0f, 0.68f));
+        screen.tutorialMerge = Hint(parent, "TutorialMerge", "Merge two equal pumps!", out var mergeHand, out texts[3]);
         screen.tutorialMergeHand = mergeHand;
+        return texts;
     }
 
-    private static SceneObject Hint(RectTransform parent, string name, string message, out Hand hand, Vector2 textAnchor)
+    private static SceneObject Hint(RectTransform parent, string name, string message, out Hand hand, out RectTransform textRect)
     {
         var layer = Layer(parent, name);
         layer.SceneObject.AddComponent(new CanvasGroup { BlocksRaycasts = false });
-        var text = Text(layer, "Text", message, 72f, new Vector2(0.5f, textAnchor.Y), new Vector2(980f, 110f), Vector2.Zero);
-        text.RectTransform.Pivot = Center;
+        var text = Text(layer, "Text", message, 72f, TopLeft, new Vector2(980f, 110f), Vector2.Zero);
+        textRect = text.RectTransform;
 
         var handRect = UIFactory.Element(layer, "Hand", Center, HandSize, Vector2.Zero);
         handRect.Pivot = GameSprites.HandFingertip;

@@ -14,6 +14,8 @@ namespace PumpWash.Content.Screens;
 public static class RewardScreenLayout
 {
     public const float CoinSize = 84f;
+    /// <summary>The middle block (title to button), shrunk as a whole where the window is too small for it.</summary>
+    public static readonly Vector2 ContentSize = new(1080f, 1320f);
 
     public static LevelFinishedScreen Build(RectTransform canvas)
     {
@@ -24,11 +26,12 @@ public static class RewardScreenLayout
         var counter = InGameScreenLayout.CoinPill(rect, out var counterIcon, out var counterText);
         screen.coinCountScript = counter.SceneObject.AddComponent(new CoinCount { coinText = counterText });
 
-        Text(rect, "Title", "Level up!", 140f, Center, new Vector2(1000f, 180f), new Vector2(0f, -560f), color: Yellow);
-        var glow = Icon(rect, "Glow", "glow", Center, new Vector2(720f), new Vector2(0f, -140f), new Color(1f, 0.9f, 0.45f, 0.85f));
+        var content = ScreenStyle.FittedContent(rect, ContentSize);
+        Text(content, "Title", "Level up!", 140f, Center, new Vector2(1000f, 180f), new Vector2(0f, -560f), color: Yellow);
+        var glow = Icon(content, "Glow", "glow", Center, new Vector2(720f), new Vector2(0f, -140f), new Color(1f, 0.9f, 0.45f, 0.85f));
         glow.PreserveAspect = false;
-        var rewardCoin = Icon(rect, "RewardCoin", "coin", Center, new Vector2(260f), new Vector2(0f, -140f));
-        screen.rewardCoinsText = Text(rect, "Reward", "+0", 130f, Center, new Vector2(800f, 170f), new Vector2(0f, 90f), color: Yellow);
+        var rewardCoin = Icon(content, "RewardCoin", "coin", Center, new Vector2(260f), new Vector2(0f, -140f));
+        screen.rewardCoinsText = Text(content, "Reward", "+0", 130f, Center, new Vector2(800f, 170f), new Vector2(0f, 90f), color: Yellow);
 
         var cannonRect = Layer(rect, "CurrencyCannon");
         screen.currencyCannonScript = cannonRect.SceneObject.AddComponent(new CurrencyCannon
@@ -40,7 +43,7 @@ public static class RewardScreenLayout
             target = counterIcon.Transform,
         });
 
-        var button = Button(rect, "ContinueButton", Green, Center, new Vector2(560f, 180f), new Vector2(0f, 420f), screen.Continue);
+        var button = Button(content, "ContinueButton", Green, Center, new Vector2(560f, 180f), new Vector2(0f, 420f), screen.Continue);
         Text(button.GetComponent<RectTransform>()!, "Label", "Continue", 84f, Center, new Vector2(520f, 150f), Vector2.Zero);
         return screen;
     }

@@ -10,7 +10,7 @@ namespace PumpWash.Content.Screens;
 /// </summary>
 public static class ScreenStyle
 {
-    public static readonly Vector2 ReferenceResolution = new(1080, 1920);
+    public static readonly Vector2 ReferenceResolution = PumpWash.UI.HudLayout.ReferenceResolution;
 
     public static readonly Color Ink = Color.FromHex("#2B2D42");
     public static readonly Color Pill = new(0.08f, 0.12f, 0.25f, 0.55f);
@@ -84,6 +84,18 @@ public static class ScreenStyle
         button.OnClick = onClick;
         Icon(back.RectTransform, "Icon", sprite, Center, new Vector2(size * 0.62f), Vector2.Zero);
         return button;
+    }
+
+    /// <summary>
+    /// A block of <paramref name="size"/> canvas units at the middle of a screen, which shrinks as a whole when the
+    /// canvas is smaller (a large UI size in a small or wide window), so nothing on it leaves the window.
+    /// </summary>
+    public static RectTransform FittedContent(RectTransform screen, Vector2 size)
+    {
+        var content = UIFactory.Element(screen, "Content", Center, size, Vector2.Zero);
+        content.Pivot = Center;
+        screen.SceneObject.AddComponent(new PumpWash.UI.FitToCanvas { target = content, size = size });
+        return content;
     }
 
     /// <summary>A full-screen dim layer that takes every tap, so nothing reaches the board below.</summary>
