@@ -16,6 +16,8 @@ public sealed class HeadlessResult
     /// <summary>The game that was played, still running: the caller saves, quits or destroys it.</summary>
     public GameHost Host { get; }
 
+    public AutoplayMode Mode { get; internal set; }
+
     public int Frames { get; internal set; }
 
     public float SimulatedSeconds { get; internal set; }
@@ -30,6 +32,29 @@ public sealed class HeadlessResult
     public List<Sample> Samples { get; } = new();
 
     public Sample Final { get; internal set; }
+
+    /// <summary>Seconds from the start of the run at which each experience level was reached, in order.</summary>
+    public List<float> LevelUpSeconds { get; } = new();
+
+    /// <summary>The washed share of the object in play at the end of every simulated second.</summary>
+    public List<float> WashBySecond { get; } = new();
+
+    /// <summary>When the buy hint first showed (-1 if it never did), and whether the next button was affordable then.</summary>
+    public float BuyHintSeconds { get; internal set; } = -1f;
+    public bool BuyHintAffordable { get; internal set; }
+
+    /// <summary>Per sprayer of the board: when its price and level were first both reached, and when it was bought (0 for an open one, -1 for never).</summary>
+    public float[] SprayerAffordableSeconds { get; internal set; } = Array.Empty<float>();
+    public float[] SprayerBoughtSeconds { get; internal set; } = Array.Empty<float>();
+
+    /// <summary>Seconds each finished object took, from the previous finish (or the start) to its own.</summary>
+    public float[] ObjectDurations()
+    {
+        var durations = new float[ObjectFinishedSeconds.Count];
+        for (var i = 0; i < durations.Length; i++)
+            durations[i] = ObjectFinishedSeconds[i] - (i == 0 ? 0f : ObjectFinishedSeconds[i - 1]);
+        return durations;
+    }
 
     public int Taps { get; internal set; }
     public int ButtonPurchaseTaps { get; internal set; }
