@@ -9,7 +9,7 @@ namespace PumpWash.Autoplay;
 public sealed class HeadlessResult
 {
     /// <summary>The state at one moment of the run.</summary>
-    public readonly record struct Sample(float Seconds, float Coins, int XpLevel, int Level, int Buttons, int BestButtonValue);
+    public readonly record struct Sample(float Seconds, float Coins, int XpLevel, int Level, int Buttons, int BestButtonValue, float Flow, float FanAngle);
 
     public HeadlessResult(GameHost host) => Host = host;
 
@@ -75,9 +75,10 @@ public sealed class HeadlessResult
         for (var i = 0; i < ObjectFinishedSeconds.Count; i++)
             output.WriteLine(string.Format(c, "Object {0} finished: {1:0.0} s ({2:0.00} min)", i + 1, ObjectFinishedSeconds[i], ObjectFinishedSeconds[i] / 60f));
         if (ObjectFinishedSeconds.Count == 0) output.WriteLine("Objects finished: none");
-        output.WriteLine("  time s     coins  xpLv  level  buttons  best");
+        output.WriteLine("  time s     coins  xpLv  level  buttons   best     flow  fan deg");
         foreach (var s in Samples)
-            output.WriteLine(string.Format(c, "{0,8:0.0} {1,9:0.0} {2,5} {3,6} {4,8} {5,5}", s.Seconds, s.Coins, s.XpLevel, s.Level, s.Buttons, s.BestButtonValue));
+            output.WriteLine(string.Format(c, "{0,8:0.0} {1,9:0.0} {2,5} {3,6} {4,8} {5,6} {6,8:0} {7,8:0.0}",
+                s.Seconds, s.Coins, s.XpLevel, s.Level, s.Buttons, s.BestButtonValue, s.Flow, s.FanAngle));
         output.WriteLine(string.Format(c,
             "Bot: {0} board taps, {1} buy taps, {2} fixture taps, {3} merges, {4} placements, {5} swaps, {6} rewards continued",
             Taps, ButtonPurchaseTaps, FixturePurchaseTaps, Merges, Placements, Swaps, RewardsContinued));

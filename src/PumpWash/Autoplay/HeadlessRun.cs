@@ -158,6 +158,9 @@ public static class HeadlessRun
             foreach (var b in level.buttons)
                 if (b.data != null && b.data.value > best) best = b.data.value;
         }
-        return new HeadlessResult.Sample(elapsed, state.GetCoins(), state.GetXPLevel(), state.GetLevel(), buttons, best);
+        // The flow the taps put into the pipe, and how wide it opens the fans on the object in play.
+        var pipe = level?.pipe;
+        return new HeadlessResult.Sample(elapsed, state.GetCoins(), state.GetXPLevel(), state.GetLevel(), buttons, best,
+            pipe?.currentValue ?? 0f, pipe?.currentWaterJetWidthAngle ?? 0f);
     }
 }

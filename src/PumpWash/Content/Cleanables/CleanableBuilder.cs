@@ -45,6 +45,18 @@ public static class CleanableBuilder
         return part;
     }
 
+    /// <summary>
+    /// What every object shares: the sparkles and the sound of its finish, and how tough its dirt is (the
+    /// flow that opens the fans fully on it, growing level by level, see <see cref="Boards.BoardEconomy"/>).
+    /// </summary>
+    public static void Finish(Scene scene, SceneObject root, Cleanable cleanable, float radius, float height)
+    {
+        cleanable.finishParticleFX = FinishSparkles(scene, root.Transform, radius, height);
+        cleanable.finishAudioClip = Sounds.ObjectFinished;
+        cleanable.fullFlowByLevel = Boards.BoardEconomy.FullFlowByObject;
+        cleanable.fullFlowGrowth = Boards.BoardEconomy.FullFlowGrowthPastTable;
+    }
+
     /// <summary>A ring of sparkles around the object that bursts out when it is finished; off until then.</summary>
     public static SceneObject FinishSparkles(Scene scene, Transform parent, float radius, float height)
     {
