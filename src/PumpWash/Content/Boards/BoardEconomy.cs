@@ -52,9 +52,9 @@ public static class BoardEconomy
     public static readonly int[] RewardPerXPLevel = Column(level => level.Reward);
 
     /// <summary>Per object (entry n for level n): the flow per open sprayer that opens the fans fully on it.</summary>
-    public static readonly float[] FullFlowByObject = { 120, 1200, 1700, 2500, 12000, 8000, 20000, 24000, 10000, 26000, 40000, 30000, 45000, 50000, 32000, 40000, 60000, 50000 };
+    public static readonly float[] FullFlowByObject = { 120, 1200, 1700, 2500, 12000, 8000, 20000, 30000, 12000, 26000, 40000, 22000, 45000, 50000, 18000, 40000, 65000, 75000 };
     /// <summary>Past the table each object takes this much more water than the one before.</summary>
-    public const float FullFlowGrowthPastTable = 1.1f;
+    public const float FullFlowGrowthPastTable = 1.12f;
 
     private static int[] Prices()
     {

@@ -1,0 +1,57 @@
+using System.Numerics;
+using PumpWash.Platform.Rendering;
+using PumpWash.Platform.UI;
+using PumpWash.Feedback;
+using static PumpWash.Content.Screens.ScreenStyle;
+
+namespace PumpWash.Content.Screens;
+
+/// <summary>
+/// The card of the object just washed, the reward of every object: a gold glow and a star over a dark card
+/// below the middle of the screen (over the fields, which are paused, not over the object's finish), the
+/// object's name in large yellow letters and what washing it took. It never takes a touch.
+/// </summary>
+public static class ObjectCardLayout
+{
+    public static readonly Vector2 CardSize = new(760f, 430f);
+    public static readonly Color CardBack = new(0.06f, 0.09f, 0.2f, 0.94f);
+    /// <summary>The card's centre below the middle of the canvas.</summary>
+    public const float CardOffsetY = 280f;
+
+    public static ObjectCard Build(RectTransform parent)
+    {
+        var layer = Layer(parent, "ObjectCard");
+        var group = layer.SceneObject.AddComponent(new CanvasGroup { BlocksRaycasts = false, Interactable = false });
+        var panel = UIFactory.Element(layer, "Panel", Center, CardSize, new Vector2(0f, CardOffsetY));
+        panel.Pivot = Center;
+
+        var glow = Icon(panel, "Glow", "glow", Center, CardSize * 1.6f, Vector2.Zero, new Color(1f, 0.85f, 0.35f, 0.75f));
+        glow.PreserveAspect = false;
+        glow.RectTransform.Pivot = Center;
+        var card = UIFactory.Image(panel, "Card", "panel", CardBack, Center, CardSize, Vector2.Zero);
+        card.BorderScale = 0.9f;
+        card.RaycastTarget = false;
+        card.RectTransform.Pivot = Center;
+        var star = Icon(card.RectTransform, "Star", "star", Top, new Vector2(150f), new Vector2(0f, -86f), Yellow);
+        star.RectTransform.Pivot = Center;
+
+        var cardRect = card.RectTransform;
+        var title = Text(cardRect, "Title", "All clean!", 72f, Top, new Vector2(CardSize.X - 40f, 96f), new Vector2(0f, 18f), color: Yellow);
+        var time = Row(cardRect, "Time", "restart", 150f);
+        var taps = Row(cardRect, "Taps", "hand", 236f);
+        var coins = Row(cardRect, "Coins", "coin", 322f);
+        return layer.SceneObject.AddComponent(new ObjectCard
+        {
+            panel = panel.SceneObject, card = panel, group = group, glow = glow.RectTransform,
+            titleText = title, timeText = time, tapsText = taps, coinsText = coins,
+        });
+    }
+
+    private static TextLabel Row(RectTransform card, string label, string icon, float y)
+    {
+        var row = UIFactory.Element(card, label + "Row", Top, new Vector2(CardSize.X - 120f, 76f), new Vector2(0f, y));
+        Icon(row, "Icon", icon, Left, new Vector2(64f), Vector2.Zero);
+        Text(row, "Label", label, 52f, Left, new Vector2(260f, 70f), new Vector2(84f, 0f), TextAlignment.Left);
+        return Text(row, "Value", "0", 60f, Right, new Vector2(300f, 70f), Vector2.Zero, TextAlignment.Right);
+    }
+}
