@@ -11,6 +11,7 @@ public class SoundsTests
         { "buy", 0.1f, 0.6f },
         { "press", 0.05f, 0.3f },
         { "merge", 0.1f, 0.7f },
+        { "objectFinished", 0.8f, 1.6f },
     };
 
     private static AudioClip Clip(string name) => name switch
@@ -18,6 +19,7 @@ public class SoundsTests
         "music" => Sounds.Music,
         "buy" => Sounds.Buy,
         "press" => Sounds.Press,
+        "objectFinished" => Sounds.ObjectFinished,
         _ => Sounds.Merge,
     };
 

@@ -29,7 +29,7 @@ public static class BoardEconomy
         (12, 40),
         (25, 80),
         (50, 150),
-        (120, 250),
+        (150, 250),
         (180, 400),
         (200, 550),
         (240, 700),
@@ -52,7 +52,7 @@ public static class BoardEconomy
     public static readonly int[] RewardPerXPLevel = Column(level => level.Reward);
 
     /// <summary>Per object (entry n for level n): the flow per open sprayer that opens the fans fully on it.</summary>
-    public static readonly float[] FullFlowByObject = { 120, 1200, 1700, 2500, 12000, 8000, 20000, 30000, 12000, 26000, 40000, 22000, 45000, 50000, 18000, 40000, 65000, 75000 };
+    public static readonly float[] FullFlowByObject = { 120, 1200, 1700, 3000, 12000, 14000, 20000, 30000, 10000, 26000, 40000, 35000, 45000, 50000, 18000, 40000, 65000, 90000 };
     /// <summary>Past the table each object takes this much more water than the one before.</summary>
     public const float FullFlowGrowthPastTable = 1.12f;
 

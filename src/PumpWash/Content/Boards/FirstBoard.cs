@@ -44,7 +44,6 @@ public static class FirstBoard
         BuyButtonPrices = BoardEconomy.BuyButtonPrices,
         XpPerLevel = BoardEconomy.XpPerLevel,
         RewardPerXPLevel = BoardEconomy.RewardPerXPLevel,
-        MaxButtonValue = 300f,
     };
 
     public static SceneTemplate Create() => Create(ButtonKinds.Create(), Cleanables.CleanableSet.Create());

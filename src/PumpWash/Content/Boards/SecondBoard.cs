@@ -43,7 +43,6 @@ public static class SecondBoard
         BuyButtonPrices = BoardEconomy.BuyButtonPrices,
         XpPerLevel = BoardEconomy.XpPerLevel,
         RewardPerXPLevel = BoardEconomy.RewardPerXPLevel,
-        MaxButtonValue = 300f,
     };
 
     public static SceneTemplate Create(List<MergeButtonAsset> kinds, List<SceneTemplate> cleanables) =>

@@ -39,7 +39,7 @@ public static class OilBarrel
         return root =>
         {
             var scene = root.Scene;
-            var cleanable = new Cleanable { displayName = "Oil barrel", finishRatio = 0.72f };
+            var cleanable = new Cleanable { displayName = "Oil barrel", finishRatio = 0.66f };
             // Every sprayer sweeps it from just over the top to the foot.
             WashBay.Aim(cleanable, 2.0f, 1.1f);
             var model = scene.CreateObject("Model", root.Transform);
