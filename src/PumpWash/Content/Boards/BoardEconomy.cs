@@ -52,7 +52,7 @@ public static class BoardEconomy
     public static readonly int[] RewardPerXPLevel = Column(level => level.Reward);
 
     /// <summary>Per object (entry n for level n): the flow per open sprayer that opens the fans fully on it.</summary>
-    public static readonly float[] FullFlowByObject = { 120, 1200, 1700, 3000, 12000, 14000, 20000, 30000, 10000, 26000, 40000, 35000, 45000, 50000, 18000, 40000, 65000, 90000 };
+    public static readonly float[] FullFlowByObject = { 260, 1900, 2000, 6500, 34300, 40000, 75000, 85800, 11000, 74400, 114400, 130000, 170000, 220000, 30000, 114400, 185900, 257400 };
     /// <summary>Past the table each object takes this much more water than the one before.</summary>
     public const float FullFlowGrowthPastTable = 1.12f;
 

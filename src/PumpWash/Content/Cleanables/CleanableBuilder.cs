@@ -12,7 +12,7 @@ namespace PumpWash.Content.Cleanables;
 /// <summary>What every dirty object is made of: named paintable parts under a model, and the sparkles of its finish.</summary>
 public static class CleanableBuilder
 {
-    private static readonly Mesh SparkleMesh = Primitives.Sphere(0.09f, 8, 6);
+    private static readonly Mesh SparkleMesh = Primitives.Sphere(0.15f, 8, 6);
 
     /// <summary>
     /// A part named <paramref name="name"/>: its mesh drawn with the clean look, a collider on the cleanable layer
@@ -64,18 +64,20 @@ public static class CleanableBuilder
         fx.Transform.LocalPosition = new Vector3(0f, height, 0f);
         var gold = new Material("Sparkle", new Color(1f, 0.86f, 0.3f, 0.95f)) { Transparent = true, Lit = false, Emission = 0.6f };
         var white = new Material("SparkleWhite", new Color(1f, 1f, 1f, 0.9f)) { Transparent = true, Lit = false, Emission = 0.6f };
-        const int count = 14;
+        // Two rings at three heights, the outer one wider: the finish is the high point of every object.
+        const int count = 24;
         for (var i = 0; i < count; i++)
         {
-            var a = i * 2f * MathF.PI / count;
-            var up = (i % 3 - 1) * 0.5f;
+            var a = i * 2f * MathF.PI / (count / 2) + (i >= count / 2 ? 0.26f : 0f);
+            var up = (i % 3 - 1) * 0.6f;
+            var ring = i >= count / 2 ? radius * 1.35f : radius;
             var s = scene.CreateObject("Sparkle" + i, fx.Transform);
-            s.Transform.LocalPosition = new Vector3(MathF.Cos(a) * radius, up, MathF.Sin(a) * radius);
+            s.Transform.LocalPosition = new Vector3(MathF.Cos(a) * ring, up, MathF.Sin(a) * ring);
             s.Transform.LocalScale = new Vector3(i % 2 == 0 ? 1.3f : 0.8f);
             s.AddComponent(new MeshFilter { Mesh = SparkleMesh });
             s.AddComponent(new MeshRenderer { Material = i % 2 == 0 ? gold : white, CastShadow = false });
         }
-        fx.AddComponent(new EffectBurst { duration = 0.9f, startScale = 1.4f, endScale = 0f, fadeMaterials = { gold, white } });
+        fx.AddComponent(new EffectBurst { duration = 1.5f, startScale = 1.8f, endScale = 0f, fadeMaterials = { gold, white } });
         return fx;
     }
 }

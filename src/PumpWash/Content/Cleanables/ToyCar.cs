@@ -45,7 +45,7 @@ public static class ToyCar
         return root =>
         {
             var scene = root.Scene;
-            var cleanable = new Cleanable { displayName = "Toy car", finishRatio = 0.7f };
+            var cleanable = new Cleanable { displayName = "Toy car", finishRatio = 0.68f };
             // Every sprayer sweeps it from just over the top to the foot.
             WashBay.Aim(cleanable, 1.75f, 1.5f);
             var model = scene.CreateObject("Model", root.Transform);

@@ -13,7 +13,7 @@ namespace PumpWash.Content.Screens;
 /// </summary>
 public static class ObjectCardLayout
 {
-    public static readonly Vector2 CardSize = new(760f, 430f);
+    public static readonly Vector2 CardSize = new(760f, 460f);
     public static readonly Color CardBack = new(0.06f, 0.09f, 0.2f, 0.94f);
     /// <summary>The card's centre below the middle of the canvas.</summary>
     public const float CardOffsetY = 280f;
@@ -25,21 +25,22 @@ public static class ObjectCardLayout
         var panel = UIFactory.Element(layer, "Panel", Center, CardSize, new Vector2(0f, CardOffsetY));
         panel.Pivot = Center;
 
-        var glow = Icon(panel, "Glow", "glow", Center, CardSize * 1.6f, Vector2.Zero, new Color(1f, 0.85f, 0.35f, 0.75f));
+        var glow = Icon(panel, "Glow", "glow", Center, new Vector2(1300f, 1000f), Vector2.Zero, new Color(1f, 0.85f, 0.35f, 0.9f));
         glow.PreserveAspect = false;
         glow.RectTransform.Pivot = Center;
         var card = UIFactory.Image(panel, "Card", "panel", CardBack, Center, CardSize, Vector2.Zero);
         card.BorderScale = 0.9f;
         card.RaycastTarget = false;
         card.RectTransform.Pivot = Center;
-        var star = Icon(card.RectTransform, "Star", "star", Top, new Vector2(150f), new Vector2(0f, -86f), Yellow);
+        // The star sits on the card's top edge, half over it.
+        var star = Icon(card.RectTransform, "Star", "star", Top, new Vector2(130f), new Vector2(0f, -65f), Yellow);
         star.RectTransform.Pivot = Center;
 
         var cardRect = card.RectTransform;
-        var title = Text(cardRect, "Title", "All clean!", 72f, Top, new Vector2(CardSize.X - 40f, 96f), new Vector2(0f, 18f), color: Yellow);
-        var time = Row(cardRect, "Time", "restart", 150f);
-        var taps = Row(cardRect, "Taps", "hand", 236f);
-        var coins = Row(cardRect, "Coins", "coin", 322f);
+        var title = Text(cardRect, "Title", "All clean!", 72f, Top, new Vector2(CardSize.X - 40f, 96f), new Vector2(0f, 56f), color: Yellow);
+        var time = Row(cardRect, "Time", "restart", 176f);
+        var taps = Row(cardRect, "Taps", "hand", 262f);
+        var coins = Row(cardRect, "Coins", "coin", 348f);
         return layer.SceneObject.AddComponent(new ObjectCard
         {
             panel = panel.SceneObject, card = panel, group = group, glow = glow.RectTransform,
