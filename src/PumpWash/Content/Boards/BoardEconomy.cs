@@ -6,11 +6,13 @@ namespace PumpWash.Content.Boards;
 ///
 /// The shape: a button's water (and so the coins it earns) grows a little faster than the number of buttons
 /// bought, as two merged buttons pump more than the pair did. Purchase n costs about
-/// <see cref="PriceScale"/> · n^<see cref="PriceExponent"/> coins, so with the coins growing with the buttons a
-/// purchase takes about as long at minute 40 as at minute 4 rather than ever longer or ever shorter. The first
-/// pump is free: the game opens by asking for it. Experience levels take about a minute of tapping once past the
-/// first few, and each pays about two purchases at the price the player has reached by then. The dirt of object
-/// n needs the flow the player has when it comes to open the fans fully, so every object takes a few minutes.
+/// <see cref="PriceScale"/> · n^<see cref="PriceExponent"/> coins (0, 25, 60, 105, 150, 205 ... 500 at the 10th,
+/// 1230 at the 20th, 4040 at the 50th), growing with the coins rather than by a fixed factor, which would soon
+/// outrun a water value that grows with the number of buttons. The first pump is free: the game opens by asking
+/// for it. Experience levels come quickly at first and then take a minute or more of tapping; each pays a few
+/// purchases at the price the player has reached by then, and the sprayers' prices (on the boards) are a few
+/// level rewards. The dirt of object n needs about the flow the player has when it comes to open the fans, so
+/// every object takes a few minutes; the gnome washes slowest of the six at any flow, so its entries are lower.
 /// </summary>
 public static class BoardEconomy
 {
@@ -21,30 +23,30 @@ public static class BoardEconomy
 
     public static readonly int[] BuyButtonPrices = Prices();
 
-    //  level  taps to leave  reward
+    // Taps to leave each level and the coins paid for leaving it.
     private static readonly (int Xp, int Reward)[] Levels =
     {
-        (0, 0),         // level 0 is never played; a saved level 0 reads this row
-        (5, 20),
-        (12, 40),
-        (25, 80),
-        (50, 150),
-        (150, 250),
-        (180, 400),
-        (200, 550),
-        (240, 700),
-        (270, 850),
-        (300, 1000),
-        (330, 1200),
-        (360, 1400),
-        (390, 1600),
-        (420, 1800),
-        (450, 2000),
-        (480, 2300),
-        (510, 2600),
-        (540, 2900),
-        (570, 3200),
-        (600, 3500),
+        (0, 0),            // level 0 is never played; a saved level 0 reads this row
+        (5, 20),           // level 1
+        (12, 40),          // level 2
+        (25, 80),          // level 3
+        (50, 150),         // level 4
+        (150, 250),        // level 5
+        (180, 400),        // level 6
+        (200, 550),        // level 7
+        (240, 700),        // level 8
+        (270, 850),        // level 9
+        (300, 1000),       // level 10
+        (330, 1200),       // level 11
+        (360, 1400),       // level 12
+        (390, 1600),       // level 13
+        (420, 1800),       // level 14
+        (450, 2000),       // level 15
+        (480, 2300),       // level 16
+        (510, 2600),       // level 17
+        (540, 2900),       // level 18
+        (570, 3200),       // level 19
+        (600, 3500),       // level 20
     };
 
     // Entry n is read while the player is at experience level n, which starts at 1.
@@ -52,9 +54,9 @@ public static class BoardEconomy
     public static readonly int[] RewardPerXPLevel = Column(level => level.Reward);
 
     /// <summary>Per object (entry n for level n): the flow per open sprayer that opens the fans fully on it.</summary>
-    public static readonly float[] FullFlowByObject = { 260, 1900, 2000, 6500, 34300, 40000, 75000, 85800, 11000, 74400, 114400, 130000, 170000, 220000, 30000, 114400, 185900, 257400 };
+    public static readonly float[] FullFlowByObject = { 260, 1900, 2000, 6500, 34000, 40000, 130000, 110000, 16000, 74000, 114000, 130000, 300000, 220000, 26000, 114000, 186000, 330000 };
     /// <summary>Past the table each object takes this much more water than the one before.</summary>
-    public const float FullFlowGrowthPastTable = 1.12f;
+    public const float FullFlowGrowthPastTable = 1.2f;
 
     private static int[] Prices()
     {
