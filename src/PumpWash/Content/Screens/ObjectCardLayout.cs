@@ -7,7 +7,7 @@ using static PumpWash.Content.Screens.ScreenStyle;
 namespace PumpWash.Content.Screens;
 
 /// <summary>
-/// The card of the object just washed, the reward of every object: a gold glow and a star over a dark card
+/// The card of the object just washed, the reward of every object: a gold glow, a gold frame and a star round a dark card
 /// below the middle of the screen (over the fields, which are paused, not over the object's finish), the
 /// object's name in large yellow letters and what washing it took. It never takes a touch.
 /// </summary>
@@ -28,16 +28,21 @@ public static class ObjectCardLayout
         var glow = Icon(panel, "Glow", "glow", Center, new Vector2(1300f, 1000f), Vector2.Zero, new Color(1f, 0.85f, 0.35f, 0.9f));
         glow.PreserveAspect = false;
         glow.RectTransform.Pivot = Center;
+        // A gold frame round the dark card reads as a prize over the bright board.
+        var frame = UIFactory.Image(panel, "Frame", "panel", Yellow, Center, CardSize + new Vector2(20f), Vector2.Zero);
+        frame.BorderScale = 0.95f;
+        frame.RaycastTarget = false;
+        frame.RectTransform.Pivot = Center;
         var card = UIFactory.Image(panel, "Card", "panel", CardBack, Center, CardSize, Vector2.Zero);
         card.BorderScale = 0.9f;
         card.RaycastTarget = false;
         card.RectTransform.Pivot = Center;
         // The star sits on the card's top edge, half over it.
-        var star = Icon(card.RectTransform, "Star", "star", Top, new Vector2(130f), new Vector2(0f, -65f), Yellow);
+        var star = Icon(card.RectTransform, "Star", "star", Top, new Vector2(130f), new Vector2(0f, -10f), Yellow);
         star.RectTransform.Pivot = Center;
 
         var cardRect = card.RectTransform;
-        var title = Text(cardRect, "Title", "All clean!", 72f, Top, new Vector2(CardSize.X - 40f, 96f), new Vector2(0f, 56f), color: Yellow);
+        var title = Text(cardRect, "Title", "All clean!", 72f, Top, new Vector2(CardSize.X - 40f, 96f), new Vector2(0f, 64f), color: Yellow);
         var time = Row(cardRect, "Time", "restart", 176f);
         var taps = Row(cardRect, "Taps", "hand", 262f);
         var coins = Row(cardRect, "Coins", "coin", 348f);
