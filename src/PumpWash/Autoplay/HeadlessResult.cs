@@ -16,8 +16,6 @@ public sealed class HeadlessResult
     /// <summary>The game that was played, still running: the caller saves, quits or destroys it.</summary>
     public GameHost Host { get; }
 
-    public AutoplayMode Mode { get; internal set; }
-
     public int Frames { get; internal set; }
 
     public float SimulatedSeconds { get; internal set; }
@@ -46,15 +44,6 @@ public sealed class HeadlessResult
     /// <summary>Per sprayer of the board: when its price and level were first both reached, and when it was bought (0 for an open one, -1 for never).</summary>
     public float[] SprayerAffordableSeconds { get; internal set; } = Array.Empty<float>();
     public float[] SprayerBoughtSeconds { get; internal set; } = Array.Empty<float>();
-
-    /// <summary>Seconds each finished object took, from the previous finish (or the start) to its own.</summary>
-    public float[] ObjectDurations()
-    {
-        var durations = new float[ObjectFinishedSeconds.Count];
-        for (var i = 0; i < durations.Length; i++)
-            durations[i] = ObjectFinishedSeconds[i] - (i == 0 ? 0f : ObjectFinishedSeconds[i - 1]);
-        return durations;
-    }
 
     public int Taps { get; internal set; }
     public int ButtonPurchaseTaps { get; internal set; }

@@ -24,7 +24,7 @@ public static class HeadlessRun
     {
         options.Autoplay = true;
         var host = GameHost.Start(options);
-        var result = new HeadlessResult(host) { Mode = mode };
+        var result = new HeadlessResult(host);
         var bot = host.Scene.FindObjectOfType<AutoplayBot>();
         if (bot != null) bot.mode = mode;
         var startTime = host.Scene.Clock.Time;

@@ -16,7 +16,7 @@ public sealed class ObjectCard : Component
     public SceneObject? panel;
     public RectTransform? card;
     public CanvasGroup? group;
-    /// <summary>Turns slowly and breathes behind the card; may be none.</summary>
+    /// <summary>Breathes behind the card; may be none.</summary>
     public RectTransform? glow;
     public TextLabel? titleText;
     public TextLabel? timeText;
@@ -113,7 +113,6 @@ public sealed class ObjectCard : Component
         {
             var breath = 1f + 0.06f * MathF.Sin(shownTime * 5f);
             glow.LocalScale = new Vector2(breath, breath);
-            glow.Rotation = shownTime * 25f;
         }
     }
 

@@ -15,14 +15,15 @@ public static class CleanableBuilder
     private static readonly Mesh SparkleMesh = Primitives.Sphere(0.15f, 8, 6);
 
     /// <summary>
-    /// A part named <paramref name="name"/>: its mesh drawn with the clean look, a collider on the cleanable layer
-    /// (the water's rays hit it), the dirt layer the brush washes off, and a counter of how much is washed.
-    /// </summary>
-    /// <summary>
     /// A template whose shared assets (meshes, clean looks, dirt layers) are made by <paramref name="prepare"/>
     /// the first time a copy is spawned, then reused by every later copy.
     /// </summary>
-    public static SceneTemplate Deferred(string name, Func<Action<SceneObject>> prepare) => new(name, prepare);
+    public static SceneTemplate Deferred(string name, Func<Action<SceneObject>> prepare) => new(name, () =>
+    {
+        // The finish sound is synthesised with the meshes, not on the frame the first object spawns.
+        _ = Sounds.ObjectFinished;
+        return prepare();
+    });
 
     /// <summary>
     /// The costly per-mesh work of the parts a preparation made (the texel maps the brush paints through),
@@ -33,6 +34,10 @@ public static class CleanableBuilder
         foreach (var (mesh, dirt) in parts) PaintableTexture.PrepareSurface(mesh, dirt.Width, dirt.Height);
     }
 
+    /// <summary>
+    /// A part named <paramref name="name"/>: its mesh drawn with the clean look, a collider on the cleanable layer
+    /// (the water's rays hit it), the dirt layer the brush washes off, and a counter of how much is washed.
+    /// </summary>
     public static SceneObject Part(Scene scene, Transform model, string name, Mesh mesh, Material clean, Texture dirt, Cleanable cleanable)
     {
         var part = scene.CreateObject(name, model);
