@@ -21,6 +21,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == SaveLoop.Flag) return SaveLoop.Run(args[1]);
+        if (args.Length > 0 && args[0] is BalanceBench.Flag or BalanceBench.RunFlag) return BalanceBench.Run(args);
         var quick = args.Contains("--quick");
         var onlyIndex = Array.IndexOf(args, "--only");
         var only = onlyIndex >= 0 && onlyIndex + 1 < args.Length ? args[onlyIndex + 1] : null;

@@ -543,18 +543,24 @@ public sealed class MergeButton : Component
             }
             else
             {
-                var shifted = f + offset;
-                foreach (var s in slots)
+                var s = FootprintSlotNear(slots, f + offset);
+                if (s != null)
                 {
-                    if (s == null || Vector3.DistanceSquared(s.Transform.Position, shifted) > FootprintMatchSqr) continue;
                     snapPoints[i] = s;
                     ok = s.IsFree(this);
-                    break;
                 }
             }
             canSnapAll = canSnapAll && ok;
         }
         return canSnapAll ? p + offset : p;
+    }
+
+    /// <summary>The first of <paramref name="slots"/> close enough to a footprint point (other than the anchor) to take it.</summary>
+    public static SnapPoint? FootprintSlotNear(SnapPoint?[] slots, Vector3 point)
+    {
+        foreach (var s in slots)
+            if (s != null && Vector3.DistanceSquared(s.Transform.Position, point) <= FootprintMatchSqr) return s;
+        return null;
     }
 
     private static bool IsSamePosition(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < SamePositionSqr;

@@ -22,18 +22,18 @@ public static class ButtonKinds
 
     private static readonly Kind[] Ladder =
     {
-        new("Drip", 1, Color.FromHex("#4FA3FF"), Shape.Round),
-        new("Trickle", 3, Color.FromHex("#3DD68C"), Shape.Round),
-        new("Splash", 8, Color.FromHex("#FFD23F"), Shape.Round),
-        new("Stream", 20, Color.FromHex("#FF9F1C"), Shape.Square),
-        new("Gush", 50, Color.FromHex("#FF4D6D"), Shape.Square),
-        new("Torrent", 120, Color.FromHex("#F15BB5"), Shape.Square),
-        new("Geyser", 300, Color.FromHex("#9B5DE5"), Shape.Tall),
-        new("Tsunami", 750, Color.FromHex("#00BBD4"), Shape.Tall),
-        new("Monsoon", 2000, Color.FromHex("#3A86FF"), Shape.Tall),
-        new("Hurricane", 5000, Color.FromHex("#06D6A0"), Shape.Tall),
-        new("Waterfall", 12000, Color.FromHex("#EF476F"), Shape.Tall),
-        new("Ocean", 30000, Color.FromHex("#FFC300"), Shape.Double),
+        new("Drip", 2, Color.FromHex("#4FA3FF"), Shape.Round),
+        new("Trickle", 5, Color.FromHex("#3DD68C"), Shape.Round),
+        new("Splash", 12, Color.FromHex("#FFD23F"), Shape.Round),
+        new("Stream", 30, Color.FromHex("#FF9F1C"), Shape.Square),
+        new("Gush", 75, Color.FromHex("#FF4D6D"), Shape.Square),
+        new("Torrent", 180, Color.FromHex("#F15BB5"), Shape.Square),
+        new("Geyser", 450, Color.FromHex("#9B5DE5"), Shape.Tall),
+        new("Tsunami", 1100, Color.FromHex("#00BBD4"), Shape.Tall),
+        new("Monsoon", 2700, Color.FromHex("#3A86FF"), Shape.Tall),
+        new("Hurricane", 6500, Color.FromHex("#06D6A0"), Shape.Tall),
+        new("Waterfall", 16000, Color.FromHex("#EF476F"), Shape.Tall),
+        new("Ocean", 40000, Color.FromHex("#FFC300"), Shape.Double),
     };
 
     /// <summary>How far apart the two footprint points of a double button are: one place-field slot.</summary>

@@ -20,6 +20,7 @@ public static class Sounds
     private static readonly Lazy<AudioClip> buy = new(MakeBuy);
     private static readonly Lazy<AudioClip> press = new(MakePress);
     private static readonly Lazy<AudioClip> merge = new(MakeMerge);
+    private static readonly Lazy<AudioClip> objectFinished = new(MakeObjectFinished);
 
     /// <summary>About 25 s of soft pads, a plucked arpeggio and a bell melody, joining without a click.</summary>
     public static AudioClip Music => music.Value.GetAwaiter().GetResult();
@@ -29,6 +30,9 @@ public static class Sounds
     public static AudioClip Press => press.Value;
 
     public static AudioClip Merge => merge.Value;
+
+    /// <summary>The fanfare of a washed object: it marks the high point of every object, so it is the biggest effect.</summary>
+    public static AudioClip ObjectFinished => objectFinished.Value;
 
     /// <summary>
     /// The music track of the audio manager. Until the tune is synthesised the track has no clip, only the
@@ -157,5 +161,21 @@ public static class Sounds
             samples[i] *= g;
             samples[samples.Length - 1 - i] *= g;
         }
+    }
+
+    // A sparkling run up a major arpeggio, a bright chord that rings out and a shimmer of high bells over it.
+    private static AudioClip MakeObjectFinished()
+    {
+        var sound = Synth.Silence(1.4f);
+        float[] run = { 523.25f, 659.25f, 783.99f, 1046.5f };
+        for (var i = 0; i < run.Length; i++)
+            sound = Synth.MixAt(sound, Synth.Tone(Waveform.Triangle, run[i], 0.22f, Envelope.Pluck, 0.3f), i * 0.07f);
+        var ring = new Envelope(0.01f, 0.35f, 0.35f, 0.6f);
+        foreach (var hz in new[] { 523.25f, 659.25f, 783.99f, 1046.5f })
+            sound = Synth.MixAt(sound, Synth.Tone(Waveform.Sine, hz, 0.9f, ring, 0.16f), 0.3f);
+        float[] bells = { 2093f, 2637f, 3136f, 2637f, 3520f };
+        for (var i = 0; i < bells.Length; i++)
+            sound = Synth.MixAt(sound, Synth.Tone(Waveform.Sine, bells[i], 0.25f, Envelope.Pluck, 0.05f), 0.34f + i * 0.09f);
+        return Synth.ToClip("objectFinished", Synth.Normalize(Synth.LowPass(sound, 7000f), 0.72f));
     }
 }

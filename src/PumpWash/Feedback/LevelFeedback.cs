@@ -3,7 +3,6 @@ using PumpWash.Platform.Scenes;
 namespace PumpWash.Feedback;
 
 using PumpWash.Levels;
-using PumpWash.State;
 using PumpWash.UI;
 
 /// <summary>
@@ -44,7 +43,6 @@ public sealed class LevelFeedback : Component
     {
         var card = UIManager.Instance?.inGameScreenScript?.objectCard;
         if (card == null || level == null) return;
-        var index = StateManager.Instance?.GetLevel() ?? 0;
-        card.Show(index, level.cleanableTime, level.cleanableTaps, level.cleanableCoins, level.levelFinishDelay);
+        card.Show(level.cleanable?.displayName, level.cleanableTime, level.cleanableTaps, level.cleanableCoins, level.levelFinishDelay);
     }
 }

@@ -6,21 +6,27 @@ using PumpWash.Platform.UI;
 namespace PumpWash.Feedback;
 
 /// <summary>
-/// A small card about the object just cleaned (time taken, taps, coins earned while washing it), shown
-/// during the board's pause before the exchange. It takes no touches: the board and the HUD below it
-/// work as if it were not there.
+/// The card of the object just cleaned: its name, and the time, taps and coins washing it took, shown
+/// during the board's pause before the exchange. It pops up with a glow, the reward of every object. It
+/// names the object rather than a level, as the HUD's level label changes only when a level starts. It
+/// takes no touches: the board and the HUD below it work as if it were not there.
 /// </summary>
 public sealed class ObjectCard : Component
 {
     public SceneObject? panel;
     public RectTransform? card;
     public CanvasGroup? group;
+    /// <summary>Breathes behind the card; may be none.</summary>
+    public RectTransform? glow;
     public TextLabel? titleText;
     public TextLabel? timeText;
     public TextLabel? tapsText;
     public TextLabel? coinsText;
     public float fadeDuration = 0.25f;
     public float slideDistance = 60f;
+    /// <summary>The card's scale when it appears; it springs past full size and settles.</summary>
+    public float popScale = 0.6f;
+    public float popDuration = 0.35f;
     /// <summary>Seconds since the card was shown; negative while hidden.</summary>
     public float shownTime = -1f;
     public float showDuration = 0f;
@@ -47,10 +53,10 @@ public sealed class ObjectCard : Component
         Animate();
     }
 
-    /// <summary>Shows the figures of object number <paramref name="levelIndex"/> (0 first) for <paramref name="duration"/> seconds.</summary>
-    public void Show(int levelIndex, float seconds, int taps, float coins, float duration)
+    /// <summary>Shows the figures of the object called <paramref name="objectName"/> for <paramref name="duration"/> seconds.</summary>
+    public void Show(string? objectName, float seconds, int taps, float coins, float duration)
     {
-        if (titleText != null) titleText.Text = "Level " + (levelIndex + 1L).ToString(CultureInfo.InvariantCulture) + " washed!";
+        if (titleText != null) titleText.Text = Title(objectName);
         if (timeText != null) timeText.Text = FormatTime(seconds);
         if (tapsText != null) tapsText.Text = Math.Max(0, taps).ToString(CultureInfo.InvariantCulture);
         if (coinsText != null) coinsText.Text = "+" + FormatCoins(coins);
@@ -64,8 +70,16 @@ public sealed class ObjectCard : Component
     {
         shownTime = -1f;
         panel?.SetActive(false);
-        if (card != null) card.AnchoredPosition = restPosition;
+        if (card != null)
+        {
+            card.AnchoredPosition = restPosition;
+            card.LocalScale = Vector2.One;
+        }
     }
+
+    /// <summary>"Toy car washed!", or "All clean!" for an object without a name.</summary>
+    public static string Title(string? objectName) =>
+        string.IsNullOrWhiteSpace(objectName) ? "All clean!" : objectName.Trim() + " washed!";
 
     /// <summary>Minutes and seconds, "mm:ss"; the minutes grow past two digits instead of wrapping.</summary>
     public static string FormatTime(float seconds)
@@ -81,13 +95,32 @@ public sealed class ObjectCard : Component
         return whole.ToString("N0", CultureInfo.InvariantCulture);
     }
 
-    // Slides up and fades in, rests, fades out at the end of the pause.
+    // Pops up (springing past full size), slides up and fades in, rests with its glow breathing, fades out at the end of the pause.
     private void Animate()
     {
         var fadeIn = fadeDuration > 0f ? MathF.Min(1f, shownTime / fadeDuration) : 1f;
         var fadeOut = fadeDuration > 0f ? MathF.Min(1f, (showDuration - shownTime) / fadeDuration) : 1f;
         if (group != null) group.Alpha = MathF.Min(fadeIn, fadeOut);
         var eased = 1f - (1f - fadeIn) * (1f - fadeIn);
-        if (card != null) card.AnchoredPosition = restPosition + new Vector2(0f, slideDistance * (1f - eased));
+        if (card != null)
+        {
+            card.AnchoredPosition = restPosition + new Vector2(0f, slideDistance * (1f - eased));
+            var pop = popDuration > 0f ? MathF.Min(1f, shownTime / popDuration) : 1f;
+            var scale = popScale + (1f - popScale) * BackOut(pop);
+            card.LocalScale = new Vector2(scale, scale);
+        }
+        if (glow != null)
+        {
+            var breath = 1f + 0.06f * MathF.Sin(shownTime * 5f);
+            glow.LocalScale = new Vector2(breath, breath);
+        }
+    }
+
+    // Overshoots by about a tenth, then settles at 1.
+    private static float BackOut(float t)
+    {
+        const float s = 1.70158f;
+        var u = t - 1f;
+        return 1f + u * u * ((s + 1f) * u + s);
     }
 }

@@ -78,7 +78,7 @@ public sealed class HudArranger : Component
         Place(settings, current.Settings, s);
         Place(restart, current.Restart, s);
         Place(buy, current.Buy, s);
-        Place(objectCard, current.ObjectCard, s);
+        Place(objectCard, current.ObjectCard, current.ObjectCardScale);
         var b = current.Buy;
         if (buyHand != null)
         {

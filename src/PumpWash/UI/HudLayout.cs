@@ -32,7 +32,7 @@ public sealed record HudLayout
     public static readonly Vector2 CleanMeterSize = new(600f, 64f);
     public const float IconButtonSize = 112f;
     public static readonly Vector2 BuySize = new(540f, 200f);
-    public static readonly Vector2 ObjectCardSize = new(440f, 330f);
+    public static readonly Vector2 ObjectCardSize = new(760f, 460f);
 
     public const float Margin = 36f;
     public const float TopMargin = 44f;
@@ -65,8 +65,10 @@ public sealed record HudLayout
     public Rect Settings { get; private init; }
     public Rect Restart { get; private init; }
     public Rect Buy { get; private init; }
-    /// <summary>The washed-object card: over the board in portrait, between the buttons and the buy control in side columns.</summary>
+    /// <summary>The washed-object card, over the paused board in the lower half of what the HUD leaves free.</summary>
     public Rect ObjectCard { get; private init; }
+    /// <summary>The card's scale: the HUD's, less where the free area is narrower than the card.</summary>
+    public float ObjectCardScale { get; private init; }
     /// <summary>What the HUD leaves for the board.</summary>
     public Rect FreeArea { get; private init; }
 
@@ -163,9 +165,8 @@ public sealed record HudLayout
             {
                 Arrangement = arrangement, CanvasSize = canvas, Shrink = s,
                 Coins = coins, Level = level, Experience = experience, CleanMeter = meter, Settings = settings, Restart = restart, Buy = buy,
-                ObjectCard = Centred(w - column * 0.5f, settings.Max.Y + 2f * g, ObjectCardSize * s),
                 FreeArea = new Rect(column, 0f, w - 2f * column, h),
-            };
+            }.WithObjectCard(m);
         }
 
         var stacked = arrangement == HudArrangement.PortraitStacked;
@@ -193,8 +194,24 @@ public sealed record HudLayout
         {
             Arrangement = arrangement, CanvasSize = canvas, Shrink = s,
             Coins = coins, Level = levelRect, Experience = bar, CleanMeter = cleanMeter, Settings = settings, Restart = restart, Buy = buyRect,
-            ObjectCard = new Rect(m, freeTop + g, ObjectCardSize.X * s, ObjectCardSize.Y * s),
             FreeArea = new Rect(0f, freeTop, w, MathF.Max(0f, freeBottom - freeTop)),
+        }.WithObjectCard(m);
+    }
+
+    // The card is a reward shown while the board is paused: centred across the free area and below its
+    // middle, over the fields rather than the object's finish, and never wider or taller than the area.
+    private HudLayout WithObjectCard(float margin)
+    {
+        var free = FreeArea;
+        var fit = MathF.Min((free.Width - 2f * margin) / ObjectCardSize.X, (free.Height - 2f * margin) / ObjectCardSize.Y);
+        var scale = MathF.Max(0.1f, MathF.Min(Shrink, fit));
+        var size = ObjectCardSize * scale;
+        var centreY = MathF.Min(free.Y + free.Height * 0.62f, free.Max.Y - margin - size.Y * 0.5f);
+        centreY = MathF.Max(centreY, free.Y + margin + size.Y * 0.5f);
+        return this with
+        {
+            ObjectCardScale = scale,
+            ObjectCard = new Rect(free.Center.X - size.X * 0.5f, centreY - size.Y * 0.5f, size.X, size.Y),
         };
     }
 

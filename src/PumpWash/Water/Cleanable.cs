@@ -1,4 +1,5 @@
 using System.Numerics;
+using PumpWash.Platform.Audio;
 using PumpWash.Platform.Painting;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scenes;
@@ -7,6 +8,7 @@ using PumpWash.Platform.Tweens;
 
 namespace PumpWash.Water;
 
+using PumpWash.Audio;
 using PumpWash.Levels;
 using PumpWash.Settings;
 using PumpWash.State;
@@ -37,6 +39,17 @@ public sealed class Cleanable : Component
     public bool hasFinished = false;
     public bool isPaused = false;
     public bool hasLoaded = false;
+    /// <summary>The name the player knows the object by, shown on its card when it is washed.</summary>
+    public string displayName = "";
+    /// <summary>Played when the object is finished; none plays nothing.</summary>
+    public AudioClip? finishAudioClip;
+    /// <summary>
+    /// How tough the dirt is, level by level: entry n is the flow per open sprayer at which the fans open fully
+    /// on the object of level n, so later objects take more water. Past the end the last entry grows by
+    /// <see cref="fullFlowGrowth"/> per level. Empty leaves the board's own scale.
+    /// </summary>
+    public float[] fullFlowByLevel = Array.Empty<float>();
+    public float fullFlowGrowth = 1f;
 
     protected override void OnFirstFrame()
     {
@@ -76,7 +89,9 @@ public sealed class Cleanable : Component
             else missing = true;
         }
 
-        Scene.FindObjectOfType<Level>()?.SetCleanerAngles(cleaner1MinAngle, cleaner1MaxAngle, cleaner2MinAngle, cleaner2MaxAngle, cleanerRotationAngle);
+        var board = Scene.FindObjectOfType<Level>();
+        board?.SetCleanerAngles(cleaner1MinAngle, cleaner1MaxAngle, cleaner2MinAngle, cleaner2MaxAngle, cleanerRotationAngle);
+        if (board != null && state != null) ApplyToughness(board, state.GetLevel());
         hasLoaded = true;
         if (missing) Save();
     }
@@ -108,6 +123,7 @@ public sealed class Cleanable : Component
             });
         }
         hasFinished = true;
+        if (finishAudioClip != null) AudioManager.Instance?.PlaySoundEffectClip(finishAudioClip, 1f, false, false);
         Scene.FindObjectOfType<Level>()?.FinishedCleanable();
     }
 
@@ -125,6 +141,19 @@ public sealed class Cleanable : Component
         Transform.Position = new Vector3(-flyInOutOffsetX, p.Y, p.Z);
         Scene.Tweens.MoveX(Transform, 0f, SettingsStore.Of(Scene).FlightDuration(flyInOutDuration)).SetEase(Ease.InOutSine)
             .OnComplete(() => callback?.Invoke());
+    }
+
+    /// <summary>Sets the board's flow scale for the object of level <paramref name="levelIndex"/>: the fans open fully at its dirt's flow.</summary>
+    public void ApplyToughness(Level board, int levelIndex)
+    {
+        if (fullFlowByLevel.Length == 0) return;
+        var last = fullFlowByLevel.Length - 1;
+        var index = Math.Max(0, levelIndex);
+        var flow = index <= last
+            ? fullFlowByLevel[index]
+            : fullFlowByLevel[last] * MathF.Pow(MathF.Max(1f, fullFlowGrowth), MathF.Min(index - last, 1000));
+        // Never at or below the bottom of the scale, where the fans could not open at all.
+        board.maxButtonValue = MathF.Max(board.minButtonValue + 1f, MathF.Min(flow, 1e9f));
     }
 
     public void Pause() => isPaused = true;

@@ -11,6 +11,7 @@ public class SoundsTests
         { "buy", 0.1f, 0.6f },
         { "press", 0.05f, 0.3f },
         { "merge", 0.1f, 0.7f },
+        { "objectFinished", 0.8f, 1.6f },
     };
 
     private static AudioClip Clip(string name) => name switch
@@ -19,6 +20,7 @@ public class SoundsTests
         "buy" => Sounds.Buy,
         "press" => Sounds.Press,
         "merge" => Sounds.Merge,
+        "objectFinished" => Sounds.ObjectFinished,
         _ => throw new ArgumentException($"no clip named {name}"),
     };
 
@@ -54,6 +56,7 @@ public class SoundsTests
     [InlineData("buy")]
     [InlineData("press")]
     [InlineData("merge")]
+    [InlineData("objectFinished")]
     public void Effect_AgainstTheMusicAtItsVolume_SitsAFewDecibelsAbove(string name)
     {
         var music = RmsDb(Sounds.Music.Samples, Sounds.MusicVolume);

@@ -62,7 +62,8 @@ public class FirstBoardTests
         game.Finger().Tap(ScreenOf(game, new Vector3(0f, 0f, -2.4f)));
         Assert.Equal(xp + 1, StateManager.Instance.gameState.xpCount);
         Assert.Equal(1, level.tapCounter);
-        Assert.Equal(1f, level.lastButtonValue);
+        // The first kind's water through the open pipe, whose factor is 1.
+        Assert.Equal(level.mergeButtons[0].value, level.lastButtonValue);
     }
 
     [Fact]

@@ -122,6 +122,31 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(Changed(a), Changed(b));
     }
 
+    [Fact]
+    public void Autoplay_Idle_NeverTouchesTheGameWhileTheObjectStillGetsCleaner()
+    {
+        var played = HeadlessRun.Run(Options(), (int)(40f / Step), Step, mode: AutoplayMode.Idle);
+        running = played.Host;
+        var state = StateManager.Instance!;
+
+        Assert.Equal((0, 0, 0, 0), (played.Taps, played.ButtonPurchaseTaps, played.Merges, played.Placements));
+        Assert.Equal((0, 0, 1), (state.GetBuyButtonLevel(), state.GetXPCount(), state.GetXPLevel()));
+        Assert.Empty(played.Host.Scene.FindObjectOfType<Level>()!.buttons);
+        Assert.True(played.WashBySecond[^1] > played.WashBySecond[0], "Waiting washed nothing.");
+        // The first screen asks for a pump, and the player can buy it.
+        Assert.True(played.BuyHintSeconds >= 0f && played.BuyHintAffordable);
+    }
+
+    [Fact]
+    public void Autoplay_IdleThenActive_StartsPlayingAfterItsIdleMinute()
+    {
+        var played = HeadlessRun.Run(Options(), (int)(75f / Step), Step, mode: AutoplayMode.IdleThenActive);
+        running = played.Host;
+
+        Assert.InRange(played.FirstPurchaseSeconds, 60f, 75f);
+        Assert.True(played.Taps > 0, "The bot never tapped after its idle minute.");
+    }
+
     public void Dispose()
     {
         if (running != null) End(running);

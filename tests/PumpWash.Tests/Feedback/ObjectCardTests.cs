@@ -28,6 +28,7 @@ public class ObjectCardTests
         level.EarnMoney(12.7f);
         rig.Game.StepSeconds(65f);
         Assert.False(card.IsShowing);
+        level.cleanable!.displayName = "Toy car";
 
         rig.Part("Body").Clear(null, Washed);
         rig.Part("Wheel").Clear(null, Washed);
@@ -35,7 +36,9 @@ public class ObjectCardTests
 
         Assert.True(card.IsShowing);
         Assert.True(card.panel!.ActiveInHierarchy);
-        Assert.Equal("Level 1 washed!", card.titleText!.Text);
+        // The object's name, not a level number that the HUD's label would contradict until the next start.
+        Assert.Equal("Toy car washed!", card.titleText!.Text);
+        Assert.Equal("Level 1", UIManager.Instance!.inGameScreenScript!.levelText!.Text);
         Assert.Equal("01:05", card.timeText!.Text);
         Assert.Equal("3", card.tapsText!.Text);
         Assert.Equal("+25", card.coinsText!.Text);
@@ -52,7 +55,7 @@ public class ObjectCardTests
     {
         using var rig = new CleanableGame(new[] { "Body", "Wheel" });
         var card = Card();
-        card.Show(0, 10f, 1, 1f, 30f);
+        card.Show("Toy car", 10f, 1, 1f, 30f);
         rig.Game.StepFrames(20);
         var centre = CardCentre(card);
         // The same check over a control of the HUD does block, so the card's answer is its own.
@@ -66,6 +69,14 @@ public class ObjectCardTests
         Assert.True(card.IsShowing);
         Assert.Equal(taps + 1, rig.Level.cleanableTaps);
     }
+
+    [Theory]
+    [InlineData("Toy car", "Toy car washed!")]
+    [InlineData("  Vase ", "Vase washed!")]
+    [InlineData("", "All clean!")]
+    [InlineData(null, "All clean!")]
+    public void Title_ObjectName_NamesTheObjectOrSaysItIsClean(string? name, string title) =>
+        Assert.Equal(title, ObjectCard.Title(name));
 
     [Theory]
     [InlineData(0f, "00:00")]

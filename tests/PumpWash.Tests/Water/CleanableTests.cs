@@ -79,11 +79,14 @@ public class CleanableTests
     {
         using var rig = new CleanableGame(new[] { "Body", "Wheel" }, finishRatio);
         var cleanable = rig.Cleanable;
+        cleanable.finishAudioClip = Sounds.ObjectFinished;
+        PumpWash.Audio.AudioManager.Instance!.soundEffectsMuted = false;
 
         rig.Part("Body").Clear(null, Washed);
         rig.Game.StepFrames(60);
 
         Assert.Equal(finishes, cleanable.hasFinished);
+        Assert.Equal(finishes ? 1 : 0, rig.Game.Audio.Plays.Count(p => p.ClipName == Sounds.ObjectFinished.Name));
         Assert.Equal(finishes ? 1 : 0, StateManager.Instance!.GetLevel());
         Assert.Equal(finishes, cleanable.finishParticleFX!.ActiveSelf);
         if (!finishes) return;
@@ -91,6 +94,40 @@ public class CleanableTests
         Assert.Equal(1f, ChangeCounter.GetRatio(rig.Game.Scene, cleanable.changeCounters));
         Assert.True(rig.Level.isPaused);
         Assert.Equal(Vector3.One, cleanable.model!.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(0, 100f)]
+    [InlineData(1, 300f)]
+    [InlineData(3, 1200f)]       // past the table: the last entry doubled for each level beyond it
+    [InlineData(-1, 100f)]
+    [InlineData(100000, 1e9f)]  // bounded, never infinite
+    public void ApplyToughness_Level_OpensTheFansFullyAtThatLevelsFlow(int levelIndex, float flow)
+    {
+        using var rig = new CleanableGame(new[] { "Body" });
+        var cleanable = rig.Cleanable;
+        cleanable.fullFlowByLevel = new[] { 100f, 300f };
+        cleanable.fullFlowGrowth = 2f;
+
+        cleanable.ApplyToughness(rig.Level, levelIndex);
+
+        Assert.Equal(flow, rig.Level.maxButtonValue);
+    }
+
+    [Fact]
+    public void ApplyToughness_NoTableOrATinyFlow_KeepsTheFansAbleToOpen()
+    {
+        using var rig = new CleanableGame(new[] { "Body" });
+        var level = rig.Level;
+        var cleanable = rig.Cleanable;
+        var before = level.maxButtonValue;
+
+        cleanable.ApplyToughness(level, 2);
+        Assert.Equal(before, level.maxButtonValue);
+
+        cleanable.fullFlowByLevel = new[] { 0.5f };
+        cleanable.ApplyToughness(level, 0);
+        Assert.True(level.maxButtonValue > level.minButtonValue);
     }
 
     [Fact]

@@ -25,26 +25,25 @@ public static class FirstBoard
         Theme = Theme,
         Locks = new[]
         {
-            new LockPlan(BoardLayout.Rows(5, 2), 60),
-            new LockPlan(BoardLayout.Rows(5, 3), 450),
+            new LockPlan(BoardLayout.Rows(5, 2), 300),
+            new LockPlan(BoardLayout.Rows(5, 3), 2500),
         },
         // The middle columns belong to two pipes and take the better factor.
         Pipes = new[]
         {
             new PipePlan(new Cell(0, 0), PipeSide.Top, BoardLayout.Columns(0, 3, 0, 1), 1f, 0, true),
-            new PipePlan(new Cell(0, 2), PipeSide.Top, BoardLayout.Columns(0, 3, 1, 2, 3), 1.5f, 250, false),
-            new PipePlan(new Cell(0, 4), PipeSide.Top, BoardLayout.Columns(0, 3, 3, 4), 2f, 1800, false),
+            new PipePlan(new Cell(0, 2), PipeSide.Top, BoardLayout.Columns(0, 3, 1, 2, 3), 1.5f, 600, false),
+            new PipePlan(new Cell(0, 4), PipeSide.Top, BoardLayout.Columns(0, 3, 3, 4), 2f, 4000, false),
         },
         // Along the pumps from right to left, then round the corner to the left sprayer's foot.
         PipePath = new[]
         {
             new Vector3(2.6f, 0f, 2.68f), new Vector3(-2.7f, 0f, 2.68f), new Vector3(-3.25f, 0f, 3.1f), new Vector3(-3.22f, 0f, 3.8f),
         },
-        Sprayers = WashBay.Sprayers(1500, 13, 5000, 16),
+        Sprayers = WashBay.Sprayers(3000, 6, 12000, 10),
         BuyButtonPrices = BoardEconomy.BuyButtonPrices,
         XpPerLevel = BoardEconomy.XpPerLevel,
         RewardPerXPLevel = BoardEconomy.RewardPerXPLevel,
-        MaxButtonValue = 1000f,
     };
 
     public static SceneTemplate Create() => Create(ButtonKinds.Create(), Cleanables.CleanableSet.Create());

@@ -25,25 +25,24 @@ public static class SecondBoard
         Theme = Theme,
         Locks = new[]
         {
-            new LockPlan(BoardLayout.Columns(0, 1, 3, 4), 45),
-            new LockPlan(BoardLayout.Columns(2, 3, 3, 4), 260),
+            new LockPlan(BoardLayout.Columns(0, 1, 3, 4), 250),
+            new LockPlan(BoardLayout.Columns(2, 3, 3, 4), 1800),
         },
         Pipes = new[]
         {
             new PipePlan(new Cell(0, 0), PipeSide.Left, BoardLayout.Rows(5, 0), 1f, 0, true),
-            new PipePlan(new Cell(1, 0), PipeSide.Left, BoardLayout.Rows(5, 1), 1.5f, 160, false),
-            new PipePlan(new Cell(2, 0), PipeSide.Left, BoardLayout.Rows(5, 2, 3), 2f, 620, false),
+            new PipePlan(new Cell(1, 0), PipeSide.Left, BoardLayout.Rows(5, 1), 1.5f, 500, false),
+            new PipePlan(new Cell(2, 0), PipeSide.Left, BoardLayout.Rows(5, 2, 3), 2f, 3500, false),
         },
         // Up the left edge past the three pumps, then round to the left sprayer's foot.
         PipePath = new[]
         {
             new Vector3(-3.55f, 0f, -1.3f), new Vector3(-3.55f, 0f, 2.3f), new Vector3(-3.6f, 0f, 3.2f), new Vector3(-3.22f, 0f, 3.8f),
         },
-        Sprayers = WashBay.Sprayers(1400, 13, 4800, 16),
+        Sprayers = WashBay.Sprayers(2800, 6, 11000, 10),
         BuyButtonPrices = BoardEconomy.BuyButtonPrices,
         XpPerLevel = BoardEconomy.XpPerLevel,
         RewardPerXPLevel = BoardEconomy.RewardPerXPLevel,
-        MaxButtonValue = 1000f,
     };
 
     public static SceneTemplate Create(List<MergeButtonAsset> kinds, List<SceneTemplate> cleanables) =>

@@ -67,7 +67,7 @@ public static class Sprayers
         jet.sprayLeft = EdgeSpray(scene, spray.Transform, "SprayLeft");
         jet.sprayRight = EdgeSpray(scene, spray.Transform, "SprayRight");
         var brush = scene.CreateObject("Brush", spray.Transform);
-        jet.cleaner = brush.AddComponent(new PaintSphere { Hardness = 0.55f, Strength = 0.3f });
+        jet.cleaner = brush.AddComponent(new PaintSphere { Hardness = 0.55f, Strength = 0.006f });
 
         // Locked: a sign with the level and price opens the popup, whose green plate buys.
         var buyUI = scene.CreateObject("BuyUI", root.Transform);

@@ -26,14 +26,14 @@ public static class ThirdBoard
         Missing = new[] { new Cell(3, 0), new Cell(3, 4) },
         Locks = new[]
         {
-            new LockPlan(BoardLayout.Rows(5, 2), 40),
-            new LockPlan(BoardLayout.Columns(3, 3, 1, 2, 3), 240),
+            new LockPlan(BoardLayout.Rows(5, 2), 250),
+            new LockPlan(BoardLayout.Columns(3, 3, 1, 2, 3), 1600),
         },
         Pipes = new[]
         {
             new PipePlan(new Cell(0, 1), PipeSide.Top, BoardLayout.Columns(0, 3, 0, 1, 2), 1f, 0, true),
-            new PipePlan(new Cell(0, 3), PipeSide.Top, BoardLayout.Columns(0, 1, 2, 3, 4), 1.5f, 150, false),
-            new PipePlan(new Cell(2, 4), PipeSide.Right, BoardLayout.Columns(2, 3, 3, 4), 2f, 580, false),
+            new PipePlan(new Cell(0, 3), PipeSide.Top, BoardLayout.Columns(0, 1, 2, 3, 4), 1.5f, 450, false),
+            new PipePlan(new Cell(2, 4), PipeSide.Right, BoardLayout.Columns(2, 3, 3, 4), 2f, 3200, false),
         },
         // Up the right edge from the side pump, along the top pumps and round to the left sprayer's foot.
         PipePath = new[]
@@ -41,11 +41,10 @@ public static class ThirdBoard
             new Vector3(3.55f, 0f, -0.8f), new Vector3(3.55f, 0f, 2.2f), new Vector3(3.1f, 0f, 2.68f), new Vector3(-2.9f, 0f, 2.68f),
             new Vector3(-3.4f, 0f, 3.1f), new Vector3(-3.22f, 0f, 3.8f),
         },
-        Sprayers = WashBay.Sprayers(1600, 13, 5200, 16),
+        Sprayers = WashBay.Sprayers(3200, 6, 13000, 10),
         BuyButtonPrices = BoardEconomy.BuyButtonPrices,
         XpPerLevel = BoardEconomy.XpPerLevel,
         RewardPerXPLevel = BoardEconomy.RewardPerXPLevel,
-        MaxButtonValue = 1000f,
     };
 
     public static SceneTemplate Create(List<MergeButtonAsset> kinds, List<SceneTemplate> cleanables) =>

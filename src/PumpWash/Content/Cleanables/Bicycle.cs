@@ -65,7 +65,7 @@ public static class Bicycle
         return root =>
         {
             var scene = root.Scene;
-            var cleanable = new Cleanable();
+            var cleanable = new Cleanable { displayName = "Bicycle", finishRatio = 0.72f };
             // Every sprayer sweeps it from just over the top to the foot.
             WashBay.Aim(cleanable, 1.84f, 1.57f);
             var model = scene.CreateObject("Model", root.Transform);
@@ -74,7 +74,7 @@ public static class Bicycle
             CleanableBuilder.Part(scene, model.Transform, "Frame", frameMesh, frameClean, frameDirt, cleanable);
             CleanableBuilder.Part(scene, model.Transform, "Saddle", saddleMesh, saddleClean, saddleDirt, cleanable);
             CleanableBuilder.Part(scene, model.Transform, "Handlebar", barMesh, barClean, barDirt, cleanable);
-            cleanable.finishParticleFX = CleanableBuilder.FinishSparkles(scene, root.Transform, 2f, 1f);
+            CleanableBuilder.Finish(scene, root, cleanable, 2f, 1f);
             root.AddComponent(cleanable);
         };
     }

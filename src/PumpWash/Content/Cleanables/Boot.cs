@@ -47,7 +47,7 @@ public static class Boot
         return root =>
         {
             var scene = root.Scene;
-            var cleanable = new Cleanable { finishRatio = 0.72f };
+            var cleanable = new Cleanable { displayName = "Muddy boot", finishRatio = 0.74f };
             // Every sprayer sweeps it from just over the top to the foot.
             WashBay.Aim(cleanable, 2.37f, 1.25f);
             var model = scene.CreateObject("Model", root.Transform);
@@ -55,7 +55,7 @@ public static class Boot
             CleanableBuilder.Part(scene, model.Transform, "Shaft", shaftMesh, shaftClean, shaftDirt, cleanable);
             CleanableBuilder.Part(scene, model.Transform, "Foot", footMesh, footClean, footDirt, cleanable);
             CleanableBuilder.Part(scene, model.Transform, "Sole", soleMesh, soleClean, soleDirt, cleanable);
-            cleanable.finishParticleFX = CleanableBuilder.FinishSparkles(scene, root.Transform, 1.8f, 1.2f);
+            CleanableBuilder.Finish(scene, root, cleanable, 1.8f, 1.2f);
             root.AddComponent(cleanable);
         };
     }

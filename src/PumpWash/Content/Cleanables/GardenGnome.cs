@@ -61,7 +61,7 @@ public static class GardenGnome
         return root =>
         {
             var scene = root.Scene;
-            var cleanable = new Cleanable { finishRatio = 0.74f };
+            var cleanable = new Cleanable { displayName = "Garden gnome", finishRatio = 0.76f };
             // Every sprayer sweeps it from just over the top to the foot.
             WashBay.Aim(cleanable, 2.91f, 0.95f);
             var model = scene.CreateObject("Model", root.Transform);
@@ -71,7 +71,7 @@ public static class GardenGnome
             CleanableBuilder.Part(scene, model.Transform, "Face", faceMesh, faceClean, faceDirt, cleanable);
             CleanableBuilder.Part(scene, model.Transform, "Beard", beardMesh, beardClean, beardDirt, cleanable);
             CleanableBuilder.Part(scene, model.Transform, "Hat", hatMesh, hatClean, hatDirt, cleanable);
-            cleanable.finishParticleFX = CleanableBuilder.FinishSparkles(scene, root.Transform, 1.7f, 1.3f);
+            CleanableBuilder.Finish(scene, root, cleanable, 1.7f, 1.3f);
             root.AddComponent(cleanable);
         };
     }

@@ -39,7 +39,7 @@ public static class OilBarrel
         return root =>
         {
             var scene = root.Scene;
-            var cleanable = new Cleanable { finishRatio = 0.72f };
+            var cleanable = new Cleanable { displayName = "Oil barrel", finishRatio = 0.66f };
             // Every sprayer sweeps it from just over the top to the foot.
             WashBay.Aim(cleanable, 2.0f, 1.1f);
             var model = scene.CreateObject("Model", root.Transform);
@@ -48,7 +48,7 @@ public static class OilBarrel
             drum.Transform.LocalPosition = new Vector3(0f, Height * 0.5f, 0f);
             var hoops = CleanableBuilder.Part(scene, model.Transform, "Hoops", hoopsMesh, hoopsClean, hoopsDirt, cleanable);
             hoops.Transform.LocalPosition = new Vector3(0f, Height * 0.5f, 0f);
-            cleanable.finishParticleFX = CleanableBuilder.FinishSparkles(scene, root.Transform, 1.9f, 1f);
+            CleanableBuilder.Finish(scene, root, cleanable, 1.9f, 1f);
             root.AddComponent(cleanable);
         };
     }

@@ -45,14 +45,14 @@ public static class ToyCar
         return root =>
         {
             var scene = root.Scene;
-            var cleanable = new Cleanable { finishRatio = 0.7f };
+            var cleanable = new Cleanable { displayName = "Toy car", finishRatio = 0.68f };
             // Every sprayer sweeps it from just over the top to the foot.
             WashBay.Aim(cleanable, 1.75f, 1.5f);
             var model = scene.CreateObject("Model", root.Transform);
             cleanable.model = model.Transform;
             CleanableBuilder.Part(scene, model.Transform, "Body", bodyMesh, bodyClean, bodyDirt, cleanable);
             CleanableBuilder.Part(scene, model.Transform, "Wheel", wheelMesh, wheelClean, wheelDirt, cleanable);
-            cleanable.finishParticleFX = CleanableBuilder.FinishSparkles(scene, root.Transform, 2.2f, 1f);
+            CleanableBuilder.Finish(scene, root, cleanable, 2.2f, 1f);
             root.AddComponent(cleanable);
         };
     }

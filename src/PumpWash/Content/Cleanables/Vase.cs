@@ -49,14 +49,14 @@ public static class Vase
         return root =>
         {
             var scene = root.Scene;
-            var cleanable = new Cleanable();
+            var cleanable = new Cleanable { displayName = "Vase", finishRatio = 0.8f };
             // Every sprayer sweeps it from just over the top to the foot.
             WashBay.Aim(cleanable, 2.38f, 0.95f);
             var model = scene.CreateObject("Model", root.Transform);
             cleanable.model = model.Transform;
             CleanableBuilder.Part(scene, model.Transform, "Body", bodyMesh, bodyClean, bodyDirt, cleanable);
             CleanableBuilder.Part(scene, model.Transform, "Handles", handlesMesh, handlesClean, handlesDirt, cleanable);
-            cleanable.finishParticleFX = CleanableBuilder.FinishSparkles(scene, root.Transform, 1.8f, 1.2f);
+            CleanableBuilder.Finish(scene, root, cleanable, 1.8f, 1.2f);
             root.AddComponent(cleanable);
         };
     }

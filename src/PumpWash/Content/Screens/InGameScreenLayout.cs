@@ -20,9 +20,7 @@ public static class InGameScreenLayout
     public static readonly Vector2 SettingsCardSize = new(900f, 1120f);
     public static readonly Vector2 SettingsRowSize = new(780f, 120f);
     public static readonly Vector2 CleanMeterSize = HudLayout.CleanMeterSize;
-    public static readonly Vector2 ObjectCardSize = HudLayout.ObjectCardSize;
     public static readonly Color CleanFill = Color.FromHex("#5EEAD4");
-    public static readonly Color CardBack = new(0.06f, 0.09f, 0.2f, 0.92f);
 
     public static InGameScreen Build(RectTransform canvas)
     {
@@ -40,7 +38,7 @@ public static class InGameScreenLayout
         var settings = BuildSettingsButton(rect);
         var restart = ScreenStyle.IconButton(rect, "RestartLevel", "restart", TopLeft, HudLayout.IconButtonSize, Vector2.Zero, screen.RestartLevel);
 
-        var cardSpot = BuildObjectCard(rect, screen);
+        screen.objectCard = ObjectCardLayout.Build(rect, out var cardSpot);
         var hintTexts = BuildHints(rect, screen);
         BuildSettingsPanel(rect, screen, settings);
 
@@ -108,35 +106,6 @@ public static class InGameScreenLayout
             fill = fill, percentText = percent, cleanPop = pop, cleanPopGroup = popGroup,
         });
         return row;
-    }
-
-    // The card of the object just cleaned, never taking a touch; the arranger moves the spot it slides into.
-    private static RectTransform BuildObjectCard(RectTransform parent, InGameScreen screen)
-    {
-        var layer = Layer(parent, "ObjectCard");
-        var group = layer.SceneObject.AddComponent(new CanvasGroup { BlocksRaycasts = false, Interactable = false });
-        var spot = UIFactory.Element(layer, "CardSpot", TopLeft, ObjectCardSize, Vector2.Zero);
-        var card = UIFactory.Image(spot, "Card", "panel", CardBack, TopLeft, ObjectCardSize, Vector2.Zero);
-        card.BorderScale = 0.8f;
-        card.RaycastTarget = false;
-        var cardRect = card.RectTransform;
-        var title = Text(cardRect, "Title", "Level 1 washed!", 54f, Top, new Vector2(ObjectCardSize.X - 40f, 70f), new Vector2(0f, 22f), color: Yellow);
-        var time = CardRow(cardRect, "Time", "restart", 110f);
-        var taps = CardRow(cardRect, "Taps", "hand", 180f);
-        var coins = CardRow(cardRect, "Coins", "coin", 250f);
-        screen.objectCard = layer.SceneObject.AddComponent(new ObjectCard
-        {
-            panel = card.SceneObject, card = cardRect, group = group, titleText = title, timeText = time, tapsText = taps, coinsText = coins,
-        });
-        return spot;
-    }
-
-    private static TextLabel CardRow(RectTransform card, string label, string icon, float y)
-    {
-        var row = UIFactory.Element(card, label + "Row", Top, new Vector2(ObjectCardSize.X - 60f, 64f), new Vector2(0f, y));
-        Icon(row, "Icon", icon, Left, new Vector2(54f), Vector2.Zero);
-        Text(row, "Label", label, 44f, Left, new Vector2(200f, 60f), new Vector2(70f, 0f), TextAlignment.Left);
-        return Text(row, "Value", "0", 48f, Right, new Vector2(230f, 60f), Vector2.Zero, TextAlignment.Right);
     }
 
     private static void BuildBuyButton(RectTransform parent, InGameScreen screen)
