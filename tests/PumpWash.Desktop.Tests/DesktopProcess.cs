@@ -40,6 +40,12 @@ internal static class DesktopProcess
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
         start.Environment.Remove("PUMPWASH_DATA_DIR");
+        return Finish(start);
+    }
+
+    /// <summary>Starts a process whose output is redirected and waits for it, two minutes at most.</summary>
+    public static Result Finish(ProcessStartInfo start)
+    {
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

@@ -31,18 +31,7 @@ public class StartAndQuitTests : IDisposable
         return start;
     }
 
-    private static (int ExitCode, string Output, string Errors) Run(ProcessStartInfo start)
-    {
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("The executable did not finish within two minutes.");
-        }
-        return (process.ExitCode, output.Result, errors.Result);
-    }
+    private static DesktopProcess.Result Run(ProcessStartInfo start) => DesktopProcess.Finish(start);
 
     /// <summary>A headless bot run that would go on for hours, once its game has started its first level.</summary>
     private static Process StartLongRun(string dataDirectory)

@@ -7,26 +7,8 @@ using PumpWash.Platform.Storage;
 namespace PumpWash.Platform.Tests.Storage;
 
 /// <summary>The save store on a machine that works against it: pipes, links, oversized files, writes that fail.</summary>
-public class HostileFileSystemTests : IDisposable
+public class HostileFileSystemTests : StoreFixture
 {
-    private readonly TempDataDirectory dir = new();
-    private readonly LogCapture log = Log.Capture();
-
-    public HostileFileSystemTests() => Log.ConsoleEnabled = false;
-
-    public void Dispose()
-    {
-        log.Dispose();
-        dir.Dispose();
-    }
-
-    private SaveStore NewStore()
-    {
-        var store = new SaveStore(dir.Data);
-        store.LoadDefaultFileIntoCache();
-        return store;
-    }
-
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MakeFifo(string path, int mode);
 

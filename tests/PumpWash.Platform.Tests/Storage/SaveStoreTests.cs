@@ -6,7 +6,7 @@ using PumpWash.Platform.Storage;
 
 namespace PumpWash.Platform.Tests.Storage;
 
-public partial class SaveStoreTests : IDisposable
+public partial class SaveStoreTests : StoreFixture
 {
     // A record shaped like the game's saved progress: camelCase public fields, lists, arrays, vectors
     // and an element type that has only a constructor with parameters.
@@ -41,24 +41,6 @@ public partial class SaveStoreTests : IDisposable
     private sealed partial class ProgressJson : System.Text.Json.Serialization.JsonSerializerContext;
 
     private static System.Text.Json.Serialization.Metadata.JsonTypeInfo<Progress> Json => ProgressJson.Default.Progress;
-
-    private readonly TempDataDirectory dir = new();
-    private readonly LogCapture log = Log.Capture();
-
-    public SaveStoreTests() => Log.ConsoleEnabled = false;
-
-    public void Dispose()
-    {
-        log.Dispose();
-        dir.Dispose();
-    }
-
-    private SaveStore NewStore()
-    {
-        var store = new SaveStore(dir.Data);
-        store.LoadDefaultFileIntoCache();
-        return store;
-    }
 
     private static SaveSettings Cache(SaveStore store) => store.DefaultSettings.WithLocation(SaveLocation.Cache);
 
