@@ -53,7 +53,7 @@ public sealed record DesktopOptions
           --screenshot FILE   write a PNG of the last frame
           --autoplay          a simple bot plays
           --headless          with --autoplay: no window; play --frames N and print the balance figures
-          --fixed-step        every frame lasts 1/60 s (deterministic runs)
+          --fixed-step        every drawn frame is one step of exactly 1/60 s (deterministic runs)
           --bench             print frame timings (median and p99 of update and draw) at exit
           --window WxH        window size in pixels (default: the window as it was last
                               time, else 540x960)
@@ -61,10 +61,11 @@ public sealed record DesktopOptions
           --demo [NAME]       show a demo scene instead of the game: shapes (lit primitives,
                               the default) or box (one flat box, to check the projection)
           --ui-demo           show the UI demo scene
+          --version           print the version and the build kind
           --help              print this text
 
-        In the window: the left mouse button is the finger, touch screens work too; Esc opens the menu;
-        F3 shows frame times. SIGTERM, SIGINT and SIGHUP quit like closing the window: the game saves.
+        In the window: the left mouse button is the finger, touch screens work too, and keys or a
+        gamepad move a cursor (arrows, Enter, Space taps, B buys); Esc opens the menu; F3 shows frame times. SIGTERM, SIGINT and SIGHUP quit like closing the window: the game saves.
 
         One copy at a time plays on a data directory. Exit codes: 0 done, 1 the machine cannot run the
         game (no display, the data directory in use or unusable), 2 a mistaken option.
