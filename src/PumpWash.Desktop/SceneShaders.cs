@@ -110,6 +110,7 @@ internal static class SceneShaders
     /// Edge smoothing of a finished picture, for a window whose multisampling a software driver makes too
     /// dear: where the brightness jumps, the pixel is blended along the edge (the well-known fast
     /// approximate method). Drawn with raylib's default vertex shader; <c>texel</c> is one pixel in texture units.
+    /// The picture's depth is copied along, for the labels drawn after it.
     /// </summary>
     public const string Smoothing =
         """
@@ -117,6 +118,7 @@ internal static class SceneShaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform sampler2D depthTexture;
         uniform vec2 texel;
         out vec4 finalColor;
 
@@ -142,6 +144,27 @@ internal static class SceneShaders
                                        texture(texture0, fragTexCoord + dir * 0.5).rgb);
             float lb = luma(b);
             finalColor = vec4((lb < lmin || lb > lmax) ? a : b, 1.0) * fragColor;
+            gl_FragDepth = texture(depthTexture, fragTexCoord).r;
+        }
+        """;
+
+    /// <summary>
+    /// A picture drawn at twice the size, halved: bilinear filtering at the centre of each 2x2 block
+    /// averages it. Its depth is copied along (the nearest of the block's samples).
+    /// </summary>
+    public const string Halving =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D depthTexture;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0) * fragColor;
+            gl_FragDepth = texture(depthTexture, fragTexCoord).r;
         }
         """;
 }

@@ -36,12 +36,16 @@ public sealed unsafe class UiRenderer
     {
     }
 
+    /// <summary>Text blocks (world labels and canvas texts) the last <see cref="Draw"/> drew.</summary>
+    public int LabelsDrawn { get; private set; }
+
     /// <summary>The path of the TrueType font in use, or null for raylib's built-in font.</summary>
     public string? FontPath { get; private set; }
 
     public void Draw(Scene scene)
     {
         var system = scene.Services.Find<UISystem>();
+        LabelsDrawn = 0;
         if (system == null) return;
         EnsureFont();
         Rlgl.DrawRenderBatchActive();
@@ -225,6 +229,7 @@ public sealed unsafe class UiRenderer
         Matrix3x2 matrix, float alpha)
     {
         if (size <= 0f) return;
+        LabelsDrawn++;
         Measure(runs, sprites, size);
         var widest = 0f;
         for (var i = 0; i < lineWidths.Count; i++) widest = MathF.Max(widest, lineWidths[i]);

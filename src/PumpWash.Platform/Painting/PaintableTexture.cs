@@ -16,7 +16,7 @@ namespace PumpWash.Platform.Painting;
 /// being the image's top row. Every change marks its rectangle dirty on <see cref="Current"/>, so the
 /// renderer uploads only what changed.
 /// </summary>
-public sealed class PaintableTexture : Component
+public sealed class PaintableTexture : Component, IMeshOverlay
 {
     /// <summary>A texel counts as changed when its alpha is more than this many 1/255 steps from the base.</summary>
     public const int ChangeThreshold = 8;
@@ -79,10 +79,14 @@ public sealed class PaintableTexture : Component
     /// </summary>
     public static void PrepareSurface(Mesh mesh, int width, int height) => TexelSurfaceMap.For(mesh, width, height);
 
+    Texture? IMeshOverlay.OverlayTexture => Current;
+
     protected internal override void OnCreated()
     {
         _ = Current;
         EnsureMap();
+        // The renderer may have looked for its overlay before this part was added.
+        SceneObject.GetComponent<MeshRenderer>()?.SetOverlay(this);
     }
 
     protected internal override void OnEnabled()
