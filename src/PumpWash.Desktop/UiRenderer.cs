@@ -18,6 +18,8 @@ namespace PumpWash.Desktop;
 public sealed unsafe class UiRenderer
 {
     private const int FontAtlasSize = 96;
+    // Room around each glyph in the atlas, in atlas pixels: the widest outline it can draw (about a sixth of the letter height).
+    private const int GlyphPadding = 18;
 
     private readonly Dictionary<Sprite, Texture2D> textures = new();
     private readonly int[] glyphIndex = new int[256];
@@ -26,11 +28,14 @@ public sealed unsafe class UiRenderer
     private Font font;
     private bool fontReady;
     private bool ownsFont;
+    private Shader textShader;
+    private int outlineColorLocation = -1, outlineWidthLocation = -1, softnessLocation = -1;
     private float pixelScale = 1f;   // raylib drawing units per scene screen pixel
 
     private readonly record struct LabelDraw(WorldLabel Label, float Depth, Vector2 Point, float Size);
 
-    private enum Pass { Shadow, Outline, Fill }
+    /// <summary>What a pass over a text draws: everything (its shadow), icons' outline copies, letters, or icons.</summary>
+    private enum Pass { Shadow, SpriteOutline, Letters, Sprites }
 
     public UiRenderer()
     {
@@ -72,6 +77,8 @@ public sealed unsafe class UiRenderer
         foreach (var texture in textures.Values) Raylib.UnloadTexture(texture);
         textures.Clear();
         if (fontReady && ownsFont) Raylib.UnloadFont(font);
+        if (textShader.Id != 0) Raylib.UnloadShader(textShader);
+        textShader = default;
         fontReady = false;
         ownsFont = false;
     }
@@ -257,24 +264,46 @@ public sealed unsafe class UiRenderer
             var sc = shadow.Color.WithAlpha(shadow.Color.A * color.A);
             DrawTextPass(runs, sprites, size, lineHeight, column, boxLeft, boxWidth, shadow.Distance / scale, ToRaylib(sc), Pass.Shadow);
         }
-        if (outlineWidth > 0f && outlineColor.A > 0.002f)
+        var outlined = outlineWidth > 0f && outlineColor.A > 0.002f;
+        if (outlined && HasSprites(runs))
         {
+            // Icons in the text get their outline from copies of their silhouette around them.
             var oc = ToRaylib(outlineColor);
-            var steps = outlineWidth * scale > 3f ? 16 : 8;
-            for (var s = 0; s < steps; s++)
+            for (var s = 0; s < 8; s++)
             {
-                var angle = s * MathF.Tau / steps;
+                var angle = s * MathF.Tau / 8;
                 var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outlineWidth;
-                DrawTextPass(runs, sprites, size, lineHeight, column, boxLeft, boxWidth, offset, oc, Pass.Outline);
+                DrawTextPass(runs, sprites, size, lineHeight, column, boxLeft, boxWidth, offset, oc, Pass.SpriteOutline);
             }
         }
+        // Letters and their outline in one pass: the atlas holds each pixel's distance from the glyph.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(textShader);
+        var atlasPerPixel = font.BaseSize / MathF.Max(0.01f, size * scale * MatrixScale(matrix));
+        Raylib.SetShaderValue(textShader, softnessLocation, atlasPerPixel, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(textShader, outlineWidthLocation, outlined ? outlineWidth * font.BaseSize / size : 0f, ShaderUniformDataType.Float);
+        var o = outlined ? outlineColor : PColor.Clear;
+        Raylib.SetShaderValue(textShader, outlineColorLocation, new Vector4(o.R, o.G, o.B, o.A), ShaderUniformDataType.Vec4);
+        DrawTextPass(runs, sprites, size, lineHeight, column, boxLeft, boxWidth, Vector2.Zero, ToRaylib(color), Pass.Letters);
+        Raylib.EndShaderMode();
         var icon = ToRaylib(PColor.White.WithAlpha(alpha));
-        DrawTextPass(runs, sprites, size, lineHeight, column, boxLeft, boxWidth, Vector2.Zero, ToRaylib(color), Pass.Fill, icon);
+        DrawTextPass(runs, sprites, size, lineHeight, column, boxLeft, boxWidth, Vector2.Zero, icon, Pass.Sprites);
         Rlgl.PopMatrix();
     }
 
+    private static bool HasSprites(IReadOnlyList<TextRun> runs)
+    {
+        for (var i = 0; i < runs.Count; i++)
+            if (runs[i].IsSprite) return true;
+        return false;
+    }
+
+    // How much a matrix scales lengths (the mean of its two axes).
+    private static float MatrixScale(Matrix3x2 m) =>
+        0.5f * (MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12) + MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+
     private void DrawTextPass(IReadOnlyList<TextRun> runs, SpriteSet sprites, float size, float lineHeight, int column,
-        float boxLeft, float boxWidth, Vector2 offset, RColor color, Pass pass, RColor iconColor = default)
+        float boxLeft, float boxWidth, Vector2 offset, RColor color, Pass pass)
     {
         var line = 0;
         var x = LineStart(line, column, boxLeft, boxWidth);
@@ -291,8 +320,8 @@ public sealed unsafe class UiRenderer
                 var w = h * sprite.Aspect;
                 var gap = size * 0.06f;
                 var dest = new Rectangle(x + gap + offset.X, y + (size - h) * 0.5f + offset.Y, w, h);
-                var tint = pass == Pass.Fill ? iconColor : color;
-                Raylib.DrawTexturePro(TextureOf(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height), dest, Vector2.Zero, 0f, tint);
+                if (pass != Pass.Letters)
+                    Raylib.DrawTexturePro(TextureOf(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height), dest, Vector2.Zero, 0f, color);
                 x += w + gap * 2f;
                 continue;
             }
@@ -313,7 +342,7 @@ public sealed unsafe class UiRenderer
                     i++;
                 }
                 var g = GlyphOf(codepoint);
-                if (codepoint != ' ' && codepoint != '\t')
+                if (codepoint != ' ' && codepoint != '\t' && pass is Pass.Shadow or Pass.Letters)
                     Raylib.DrawTextCodepoint(font, codepoint, new Vector2(x + offset.X, y + offset.Y), size, color);
                 x += Advance(g) * fontScale;
             }
@@ -405,27 +434,72 @@ public sealed unsafe class UiRenderer
         if (fontReady) return;
         fontReady = true;
         FontPath = FindFontPath();
-        if (FontPath != null)
+        if (FontPath != null && LoadOutlinedFont(FontPath) is { } loaded)
         {
-            var codepoints = new List<int>();
-            for (var c = 32; c < 127; c++) codepoints.Add(c);
-            for (var c = 160; c < 256; c++) codepoints.Add(c);
-            codepoints.AddRange(new[] { 0x2026, 0x20AC, 0x2022, 0x2191, 0x2193, 0x2192, 0x2190 });
-            var loaded = Raylib.LoadFontEx(FontPath, FontAtlasSize, codepoints.ToArray(), codepoints.Count);
-            if (loaded.Texture.Id != 0 && loaded.GlyphCount > 0)
-            {
-                font = loaded;
-                ownsFont = true;
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            }
-            else
-            {
-                FontPath = null;
-            }
+            font = loaded;
+            ownsFont = true;
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        }
+        else
+        {
+            FontPath = null;
         }
         if (!ownsFont) font = Raylib.GetFontDefault();
         for (var c = 0; c < glyphIndex.Length; c++) glyphIndex[c] = Raylib.GetGlyphIndex(font, c);
+        textShader = Raylib.LoadShaderFromMemory(null, TextShader.Fragment);
+        if (!Raylib.IsShaderValid(textShader)) throw new InvalidOperationException("The text shader did not compile.");
+        outlineColorLocation = Raylib.GetShaderLocation(textShader, "outlineColor");
+        outlineWidthLocation = Raylib.GetShaderLocation(textShader, "outlineWidth");
+        softnessLocation = Raylib.GetShaderLocation(textShader, "softness");
+        var spread = (float)GlyphPadding;
+        Raylib.SetShaderValue(textShader, Raylib.GetShaderLocation(textShader, "spread"), spread, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>
+    /// The font's atlas with room around every glyph and, beside each pixel's coverage, its distance
+    /// outside the glyph: an outline of any width up to the padding is drawn in the same pass as the text.
+    /// </summary>
+    private static Font? LoadOutlinedFont(string path)
+    {
+        var codepoints = new List<int>();
+        for (var c = 32; c < 127; c++) codepoints.Add(c);
+        for (var c = 160; c < 256; c++) codepoints.Add(c);
+        codepoints.AddRange(new[] { 0x2026, 0x20AC, 0x2022, 0x2191, 0x2193, 0x2192, 0x2190 });
+        var data = File.ReadAllBytes(path);
+        var cps = codepoints.ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* points = cps)
+            glyphs = Raylib.LoadFontData(file, data.Length, FontAtlasSize, points, cps.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, FontAtlasSize, GlyphPadding, 0);
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.UnloadFontData(glyphs, cps.Length);
+            if (atlas.Data != null) Raylib.UnloadImage(atlas);
+            return null;
+        }
+        // Gray and alpha pairs: the gray (white from raylib) becomes the distance, coded 255 at the glyph
+        // down to 0 at the padding's width.
+        var pixels = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+        var coverage = new byte[atlas.Width * atlas.Height];
+        for (var i = 0; i < coverage.Length; i++) coverage[i] = pixels[i * 2 + 1];
+        var distance = DistanceField.Outside(coverage, atlas.Width, atlas.Height);
+        for (var i = 0; i < coverage.Length; i++)
+            pixels[i * 2] = (byte)(255f * (1f - MathF.Min(distance[i], GlyphPadding) / GlyphPadding) + 0.5f);
+        var font = new Font
+        {
+            BaseSize = FontAtlasSize,
+            GlyphCount = cps.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(atlas);
+        return font.Texture.Id != 0 ? font : null;
     }
 
     private static string? FindFontPath()
