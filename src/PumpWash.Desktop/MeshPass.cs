@@ -181,6 +181,12 @@ internal sealed unsafe class MeshPass : IDisposable
         variant.SetEmission(state.Emission);
 
         SetCulling(state.Cull);
+        // A translucent panel that hides the labels behind it writes its depth for them.
+        if (!opaquePass)
+        {
+            if (state.HidesLabels) Rlgl.EnableDepthMask();
+            else Rlgl.DisableDepthMask();
+        }
         material.Shader = variant.Shader;
         material.Maps[0].Texture = state.Texture != null ? cache.Prepare(state.Texture, frame) : white;
         material.Maps[1].Texture = state.Dirt != null ? cache.Prepare(state.Dirt, frame) : white;

@@ -22,7 +22,7 @@ internal struct DrawItem
 }
 
 /// <summary>Everything about a draw but its colour and placement.</summary>
-internal readonly record struct DrawState(GameTexture? Texture, GameTexture? Dirt, bool Lit, float Emission, Vector2 Scroll, int Cull);
+internal readonly record struct DrawState(GameTexture? Texture, GameTexture? Dirt, bool Lit, float Emission, Vector2 Scroll, int Cull, bool HidesLabels);
 
 /// <summary>
 /// What the 3D pass draws this frame, gathered from the scene's <see cref="RenderList"/>: opaque meshes
@@ -140,7 +140,7 @@ internal sealed class SceneDrawList
     /// <summary>The id of the way a material is drawn; materials that differ only in colour share one.</summary>
     private int StateOf(GameMaterial mat, GameTexture? dirt, int cull)
     {
-        var state = new DrawState(mat.Texture, dirt, mat.Lit, mat.Emission, mat.UvScrollSpeed, cull);
+        var state = new DrawState(mat.Texture, dirt, mat.Lit, mat.Emission, mat.UvScrollSpeed, cull, mat.Transparent && mat.HidesLabelsBehind);
         if (!stateIds.TryGetValue(state, out var id))
         {
             id = states.Count;

@@ -34,6 +34,14 @@ public sealed unsafe class UiRenderer
 
     private readonly record struct LabelDraw(WorldLabel Label, float Depth, Vector2 Point, float Size);
 
+    // Window depths (0 nearest) of the layers over the 3D world: what the canvas draws, then floating
+    // texts; labels standing in the world keep their own depth behind both. Raylib moves each quad it
+    // draws a hair nearer (a few thousandths over a label), which these gaps allow for.
+    private const float CanvasDepth = 0.0001f;
+    private const float FloatingDepth = 0.005f;
+    private const float NearestWorldLabelDepth = 0.01f;
+    private bool masking;
+
     /// <summary>What a pass over a text draws: everything (its shadow), icons' outline copies, letters, or icons.</summary>
     private enum Pass { Shadow, SpriteOutline, Letters, Sprites }
 
@@ -58,9 +66,31 @@ public sealed unsafe class UiRenderer
         var screen = scene.ScreenSize;
         pixelScale = screen.X > 0f ? Raylib.GetScreenWidth() / screen.X : 1f;
 
-        DrawWorldLabels(scene, system);
-
+        // A label never shows through a later layer: the canvas's elements go into the depth buffer
+        // first, over the 3D pass's depth, and labels are depth tested against both.
         var canvases = system.CanvasesInDrawOrder;
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+        masking = true;
+        Rlgl.Begin(DrawQuads);
+        DrawCanvases(canvases);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        masking = false;
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthMask();
+        DrawWorldLabels(scene, system);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+
+        DrawCanvases(canvases);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawCanvases(IReadOnlyList<Canvas> canvases)
+    {
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -69,7 +99,22 @@ public sealed unsafe class UiRenderer
             if (root == null || !root.SceneObject.ActiveInHierarchy) continue;
             DrawTree(root, 1f, PColor.White, Matrix3x2.CreateScale(pixelScale));
         }
-        Rlgl.DrawRenderBatchActive();
+    }
+
+    private const int DrawQuads = 7;
+
+    /// <summary>A rectangle of the canvas written into the depth buffer only (inside Begin/End of quads).</summary>
+    private static void MaskQuad(UiRect local, Matrix3x2 matrix)
+    {
+        var z = -CanvasDepth;
+        var a = Vector2.Transform(new Vector2(local.X, local.Y), matrix);
+        var b = Vector2.Transform(new Vector2(local.X, local.Y + local.Height), matrix);
+        var c = Vector2.Transform(new Vector2(local.X + local.Width, local.Y + local.Height), matrix);
+        var d = Vector2.Transform(new Vector2(local.X + local.Width, local.Y), matrix);
+        Rlgl.Vertex3f(a.X, a.Y, z);
+        Rlgl.Vertex3f(b.X, b.Y, z);
+        Rlgl.Vertex3f(c.X, c.Y, z);
+        Rlgl.Vertex3f(d.X, d.Y, z);
     }
 
     public void Unload()
@@ -145,6 +190,11 @@ public sealed unsafe class UiRenderer
         }
         var fill = image.FillAmount;
         if (fill <= 0f) return;
+        if (masking)
+        {
+            MaskQuad(new UiRect(local.X, local.Y, local.Width * fill, local.Height), matrix);
+            return;
+        }
 
         if (shadow != null)
         {
@@ -193,6 +243,11 @@ public sealed unsafe class UiRenderer
         var color = label.Color * tint;
         color = color.WithAlpha(color.A * alpha);
         if (color.A <= 0.002f || label.Runs.Count == 0) return;
+        if (masking)
+        {
+            MaskQuad(rect.LocalRect, matrix);
+            return;
+        }
         var outline = label.OutlineColor * tint;
         outline = outline.WithAlpha(outline.A * alpha);
         DrawText(label.Runs, label.SpriteSet, label.FontSize, label.Alignment, rect.LocalRect, label.ShrinkToFit,
@@ -205,6 +260,8 @@ public sealed unsafe class UiRenderer
     {
         var camera = scene.MainCamera;
         if (camera == null || !camera.IsAlive) return;
+        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
+        var cameraPosition = camera.Transform.Position;
         var labels = system.WorldLabels;
         labelDraws.Clear();
         for (var i = 0; i < labels.Count; i++)
@@ -212,8 +269,9 @@ public sealed unsafe class UiRenderer
             var label = labels[i];
             if (!label.IsActiveAndEnabled || label.Runs.Count == 0 || label.Color.A <= 0.002f) continue;
             if (!label.Project(camera, out var point, out var size) || size < 1f) continue;
-            var depth = camera.WorldToScreenPoint(label.WorldPosition).Z;
-            // Farthest first, so nearer labels draw over them; an insertion keeps it allocation free.
+            var depth = LabelDepth(label, viewProjection, cameraPosition);
+            // Floating texts after the labels standing in the world, each kind farthest first, so nearer
+            // labels draw over farther ones; an insertion keeps it allocation free.
             var at = labelDraws.Count;
             while (at > 0 && labelDraws[at - 1].Depth < depth) at--;
             labelDraws.Insert(at, new LabelDraw(label, depth, point, size));
@@ -224,16 +282,35 @@ public sealed unsafe class UiRenderer
             var label = d.Label;
             var outlineWidth = label.FontSize > 0f ? label.OutlineWidth * d.Size / label.FontSize : 0f;
             var matrix = Matrix3x2.CreateTranslation(d.Point) * Matrix3x2.CreateScale(pixelScale);
+            // Raylib's quads start at the far plane after a flush; the label is moved to its depth.
+            Rlgl.DrawRenderBatchActive();
             DrawText(label.Runs, label.SpriteSet, d.Size, TextAlignment.Center, new UiRect(0f, 0f, 0f, 0f), false, 1.15f,
-                label.Color, outlineWidth, label.OutlineColor, null, matrix, label.Color.A);
+                label.Color, outlineWidth, label.OutlineColor, null, matrix, label.Color.A, 1f - d.Depth);
         }
+    }
+
+    /// <summary>
+    /// The window depth a label is tested at: a floating text's fixed one, or that of the label's point
+    /// moved towards the camera by its letter height, so the object it stands on does not cut into it.
+    /// </summary>
+    internal static float LabelDepth(WorldLabel label, in Matrix4x4 viewProjection, Vector3 cameraPosition)
+    {
+        if (label.Layer == UILayer.FloatingTexts) return FloatingDepth;
+        var position = label.WorldPosition;
+        var toCamera = cameraPosition - position;
+        var distance = toCamera.Length();
+        var lift = label.FixedPixelSize ? 0.3f : label.FontSize * MathF.Abs(label.Transform.LossyScale.Y);
+        if (distance > 1e-5f) position += toCamera * (MathF.Min(lift, distance * 0.5f) / distance);
+        var clip = Vector4.Transform(new Vector4(position, 1f), viewProjection);
+        if (clip.W <= 1e-6f) return 1f;
+        return Math.Clamp(clip.Z / clip.W, NearestWorldLabelDepth, 1f);
     }
 
     // ---- text --------------------------------------------------------------------------------
 
     private void DrawText(IReadOnlyList<TextRun> runs, SpriteSet sprites, float size, TextAlignment alignment, UiRect box,
         bool shrink, float lineSpacing, PColor color, float outlineWidth, PColor outlineColor, Shadow? shadow,
-        Matrix3x2 matrix, float alpha)
+        Matrix3x2 matrix, float alpha, float lift = 0f)
     {
         if (size <= 0f) return;
         LabelsDrawn++;
@@ -255,7 +332,7 @@ public sealed unsafe class UiRenderer
         };
         // Everything is laid out at the nominal size and scaled about the box's origin for shrinking.
         var layout = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(0f, top);
-        PushMatrix(layout * matrix);
+        PushMatrix(layout * matrix, lift);
         var boxLeft = box.X / scale;
         var boxWidth = box.Width / scale;
 
@@ -545,7 +622,8 @@ public sealed unsafe class UiRenderer
 
     // ---- helpers -----------------------------------------------------------------------------
 
-    private static void PushMatrix(Matrix3x2 m)
+    /// <summary>Pushes a 2D map, moved <paramref name="lift"/> towards the viewer in raylib's 2D depth (0 to 1).</summary>
+    private static void PushMatrix(Matrix3x2 m, float lift = 0f)
     {
         Rlgl.PushMatrix();
         // Column-major 4x4 of the 2D affine map (row-vector convention of Matrix3x2).
@@ -554,7 +632,7 @@ public sealed unsafe class UiRenderer
         f[0] = m.M11; f[1] = m.M12;
         f[4] = m.M21; f[5] = m.M22;
         f[10] = 1f;
-        f[12] = m.M31; f[13] = m.M32;
+        f[12] = m.M31; f[13] = m.M32; f[14] = lift;
         f[15] = 1f;
         Rlgl.MultMatrixf(f);
     }
