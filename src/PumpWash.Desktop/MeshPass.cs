@@ -49,8 +49,8 @@ internal sealed unsafe class MeshPass : IDisposable
     /// <summary>Draw calls of the last pass.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Draws the list with the camera's matrices already set, depth testing on.</summary>
-    public void Draw(SceneDrawList list, SceneLighting light, Vector3 cameraPosition, double sceneTime, int frameNumber)
+    /// <summary>Draws the list's opaque meshes with the camera's matrices already set, depth testing on.</summary>
+    public void DrawOpaque(SceneDrawList list, SceneLighting light, Vector3 cameraPosition, double sceneTime, int frameNumber)
     {
         DrawCalls = 0;
         pass++;
@@ -63,22 +63,26 @@ internal sealed unsafe class MeshPass : IDisposable
         // Only closed opaque meshes lose their inner side; the rest (water fans, planes) show both.
         Rlgl.DisableBackfaceCulling();
         cullMode = 0;
-
         // Opaque pixels replace what is behind them: blending would only cost a read of each.
         Rlgl.DisableColorBlend();
         DrawRuns(list, list.Opaque, true);
         Rlgl.EnableColorBlend();
         SetCulling(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RlCullBack);
+    }
 
-        if (list.Transparent.Count > 0)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
-            // Only neighbours in the back-to-front order are merged, so the blending order is kept.
-            DrawRuns(list, list.Transparent, false);
-            Rlgl.EnableDepthMask();
-        }
-
+    /// <summary>Draws the list's translucent meshes, back to front, after <see cref="DrawOpaque"/>.</summary>
+    public void DrawTransparent(SceneDrawList list)
+    {
+        if (list.Transparent.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        cullMode = 0;
+        Rlgl.DisableDepthMask();
+        // Only neighbours in the back-to-front order are merged, so the blending order is kept.
+        DrawRuns(list, list.Transparent, false);
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(RlCullBack);
     }

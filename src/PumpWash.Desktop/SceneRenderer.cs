@@ -57,26 +57,48 @@ public sealed class SceneRenderer
     {
         var camera = scene.MainCamera;
         var background = camera != null && camera.IsAlive ? camera.BackgroundColor : new GameColor(0.55f, 0.75f, 0.9f);
-        // The gradient covers every pixel; the clear is for the depth.
         ClearBackground(ToRl(background));
-        var top = GameColor.Lerp(background, GameColor.White, 0.22f);
-        var bottom = GameColor.Lerp(background, GameColor.Black, 0.06f);
-        DrawRectangleGradientV(0, 0, width, height, ToRl(top), ToRl(bottom));
-        Rlgl.DrawRenderBatchActive();
         Triangles = 0;
-        if (camera == null || !camera.IsAlive || !camera.IsActiveAndEnabled) return;
+        if (camera == null || !camera.IsAlive || !camera.IsActiveAndEnabled)
+        {
+            DrawBackground(background, width, height);
+            return;
+        }
 
         var view = camera.ViewMatrix;
         list.Collect(RenderList.For(scene), in view);
-        if (list.Opaque.Count == 0 && list.Transparent.Count == 0) return;
         Triangles = CountTriangles(list.Opaque) + CountTriangles(list.Transparent);
+        BeginCamera(camera, in view);
+        meshes.DrawOpaque(list, lighting, camera.Transform.Position, scene.Clock.TimeExact, frame);
+        EndMode3D();
+        // The background goes behind the opaque meshes, so it only fills the pixels they left free.
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        DrawBackground(background, width, height);
+        Rlgl.EnableDepthMask();
+        BeginCamera(camera, in view);
+        meshes.DrawTransparent(list);
+        EndMode3D();
+    }
 
-        // Raylib's own 3D mode sets depth testing up; its matrices are then replaced by the camera's.
+    // Raylib's own 3D mode sets depth testing up; its matrices are then replaced by the camera's.
+    private static void BeginCamera(Camera camera, in Matrix4x4 view)
+    {
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix * DepthToOpenGl));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        meshes.Draw(list, lighting, camera.Transform.Position, scene.Clock.TimeExact, frame);
-        EndMode3D();
+    }
+
+    /// <summary>A soft vertical gradient of the camera's colour, at the far plane (raylib's 2D quads start there), unblended.</summary>
+    private static void DrawBackground(GameColor background, int width, int height)
+    {
+        var top = GameColor.Lerp(background, GameColor.White, 0.22f);
+        var bottom = GameColor.Lerp(background, GameColor.Black, 0.06f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawRectangleGradientV(0, 0, width, height, ToRl(top), ToRl(bottom));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static int CountTriangles(List<DrawItem> items)

@@ -110,6 +110,7 @@ internal static class SceneShaders
     /// Edge smoothing of a finished picture, for a window whose multisampling a software driver makes too
     /// dear: where the brightness jumps, the pixel is blended along the edge (the well-known fast
     /// approximate method). Drawn with raylib's default vertex shader; <c>texel</c> is one pixel in texture units.
+    /// Pixels without an edge around them are copied unchanged, which is most of them and costs the least.
     /// The picture's depth is copied along, for the labels drawn after it.
     /// </summary>
     public const string Smoothing =
@@ -126,14 +127,24 @@ internal static class SceneShaders
 
         void main()
         {
-            vec3 m = texture(texture0, fragTexCoord).rgb;
-            vec3 nw = texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 ne = texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).rgb;
-            vec3 sw = texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 se = texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).rgb;
+            // The copy is pixel for pixel: whole texels are read without filtering.
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 p = clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), size - 1);
+            gl_FragDepth = texelFetch(depthTexture, p, 0).r;
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            vec3 nw = texelFetch(texture0, max(p - 1, ivec2(0)), 0).rgb;
+            vec3 ne = texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), size - 1), 0).rgb;
+            vec3 sw = texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), size - 1), 0).rgb;
+            vec3 se = texelFetch(texture0, min(p + 1, size - 1), 0).rgb;
             float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
             float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            // Most pixels are no edge: they are copied as they are (and textures keep their detail).
+            if (lmax - lmin < max(0.04, lmax * 0.12))
+            {
+                finalColor = vec4(m, 1.0) * fragColor;
+                return;
+            }
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * (0.25 / 8.0), 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
@@ -144,7 +155,6 @@ internal static class SceneShaders
                                        texture(texture0, fragTexCoord + dir * 0.5).rgb);
             float lb = luma(b);
             finalColor = vec4((lb < lmin || lb > lmax) ? a : b, 1.0) * fragColor;
-            gl_FragDepth = texture(depthTexture, fragTexCoord).r;
         }
         """;
 
