@@ -16,8 +16,19 @@ internal static unsafe class GlInfo
         return text == null ? "" : Marshal.PtrToStringUTF8((nint)text) ?? "";
     }
 
-    /// <summary>Whether the renderer is a software rasteriser, which pays for every pixel on the CPU.</summary>
-    public static bool IsSoftwareRenderer()
+    private static bool? software;
+
+    /// <summary>Whether the renderer is a software rasteriser, which pays for every pixel on the CPU (asked once).</summary>
+    public static bool IsSoftwareRenderer() => software ??= AskSoftwareRenderer();
+
+    /// <summary>
+    /// How textures are sampled between their levels: a software driver pays for every texel read, so it
+    /// reads one level (bilinear, the nearer level) instead of blending two (trilinear).
+    /// </summary>
+    public static Raylib_cs.TextureFilter MipmappedFilter =>
+        IsSoftwareRenderer() ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Trilinear;
+
+    private static bool AskSoftwareRenderer()
     {
         var name = Renderer();
         return name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)

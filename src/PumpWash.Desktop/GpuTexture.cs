@@ -62,7 +62,7 @@ internal sealed unsafe class GpuTexture : IDisposable
     {
         if (Filtered == source.Filtered) return;
         Filtered = source.Filtered;
-        SetTextureFilter(Texture, source.Filtered ? TextureFilter.Trilinear : TextureFilter.Point);
+        SetTextureFilter(Texture, source.Filtered ? GlInfo.MipmappedFilter : TextureFilter.Point);
     }
 
     /// <summary>Copies a rectangle of an RGBA level (rows of <paramref name="levelWidth"/> texels) to the GPU.</summary>

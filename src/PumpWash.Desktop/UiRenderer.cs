@@ -500,7 +500,7 @@ public sealed unsafe class UiRenderer
             texture = Raylib.LoadTextureFromImage(raw);
         }
         Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, GlInfo.MipmappedFilter);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         textures[sprite] = texture;
         return texture;
@@ -516,7 +516,7 @@ public sealed unsafe class UiRenderer
             font = loaded;
             ownsFont = true;
             Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(font.Texture, GlInfo.MipmappedFilter);
         }
         else
         {
