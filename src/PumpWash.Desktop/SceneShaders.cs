@@ -82,8 +82,12 @@ internal static class SceneShaders
             float diffuse = clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 h = normalize(lightDir + v);
-            float shine = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * smoothstep(0.0, 0.2, ndl);
-            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * 0.18;
+            // Powers by multiplying: a software driver's pow is a logarithm and an exponential.
+            float s1 = max(dot(n, h), 0.0);
+            float s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4;
+            float shine = s8 * s8 * s8 * s8 * s8 * 0.22 * smoothstep(0.0, 0.2, ndl);
+            float edge = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+            float rim = edge * edge * edge * 0.18;
             color = albedo.rgb * (ambient + lightColor * diffuse) + lightColor * shine + skyColor * rim;
         #endif
             color += albedo.rgb * emission;
