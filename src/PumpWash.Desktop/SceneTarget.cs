@@ -52,10 +52,14 @@ internal sealed class SceneTarget : IDisposable
             SetShaderValueTexture(shader, halvingDepth, target.Depth);
         }
         Rlgl.EnableDepthTest();
+        // Every pixel is replaced: blending would only read each one back first.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         var source = new Rectangle(0, 0, Width, -Height);
         var screen = new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight());
         DrawTexturePro(target.Texture, source, screen, Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();
         EndShaderMode();
     }
