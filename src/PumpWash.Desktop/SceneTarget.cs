@@ -40,8 +40,13 @@ internal sealed class SceneTarget : IDisposable
     {
         // The window's depth starts at the far plane, so every copied depth is written.
         ClearBackground(RlColor.Black);
+        Rlgl.DrawRenderBatchActive();
+        // Every pixel is replaced: blending would only read each one back first.
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableDepthTest();
         var shader = smooth ? Smoothing() : Halving();
         BeginShaderMode(shader);
+        // Set after the last flush: a flush forgets the extra textures bound for the next draw.
         if (smooth)
         {
             SetShaderValue(shader, smoothingTexel, new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
@@ -51,17 +56,13 @@ internal sealed class SceneTarget : IDisposable
         {
             SetShaderValueTexture(shader, halvingDepth, target.Depth);
         }
-        Rlgl.EnableDepthTest();
-        // Every pixel is replaced: blending would only read each one back first.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
         var source = new Rectangle(0, 0, Width, -Height);
         var screen = new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight());
         DrawTexturePro(target.Texture, source, screen, Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        Rlgl.DisableDepthTest();
         EndShaderMode();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
     }
 
     private static RenderTexture2D Make(int width, int height)

@@ -10,10 +10,13 @@ using UiRect = PumpWash.Platform.UI.Rect;
 namespace PumpWash.Desktop;
 
 /// <summary>
-/// Draws the scene's world labels and canvases over the 3D frame: world labels first (farthest first),
-/// then every active canvas by sort order, each element in hierarchy order with its canvas-group alpha.
-/// Every element is drawn in its own local space under its local-to-screen matrix, so scale and rotation
-/// need nothing special. Call between BeginDrawing and EndDrawing, after the 3D pass.
+/// Draws the scene's world labels and canvases over the 3D frame, in the layer order: world labels
+/// (farthest first, depth tested against the 3D pass), floating texts, then every active canvas by sort
+/// order, each element in hierarchy order with its canvas-group alpha. What the canvas draws is put into
+/// the depth buffer before the labels, so no label shows through it. Every element is drawn in its own
+/// local space under its local-to-screen matrix, so scale and rotation need nothing special. Outlined
+/// letters take one pass (see <see cref="TextShader"/>). Call between BeginDrawing and EndDrawing, after
+/// the 3D pass, which leaves its depth in the window.
 /// </summary>
 public sealed unsafe class UiRenderer
 {
@@ -42,7 +45,7 @@ public sealed unsafe class UiRenderer
     private const float NearestWorldLabelDepth = 0.01f;
     private bool masking;
 
-    /// <summary>What a pass over a text draws: everything (its shadow), icons' outline copies, letters, or icons.</summary>
+    /// <summary>What a pass over a text draws: everything (its shadow, or an outline copy), icons' outline copies, letters, or icons.</summary>
     private enum Pass { Shadow, SpriteOutline, Letters, Sprites }
 
     public UiRenderer()
@@ -342,27 +345,31 @@ public sealed unsafe class UiRenderer
             DrawTextPass(runs, sprites, size, lineHeight, column, boxLeft, boxWidth, shadow.Distance / scale, ToRaylib(sc), Pass.Shadow);
         }
         var outlined = outlineWidth > 0f && outlineColor.A > 0.002f;
-        if (outlined && HasSprites(runs))
+        if (outlined && (!ownsFont || HasSprites(runs)))
         {
-            // Icons in the text get their outline from copies of their silhouette around them.
+            // Icons in the text (and every letter of raylib's own font, which has no distances) get their
+            // outline from copies of their silhouette around them.
             var oc = ToRaylib(outlineColor);
             for (var s = 0; s < 8; s++)
             {
                 var angle = s * MathF.Tau / 8;
                 var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outlineWidth;
-                DrawTextPass(runs, sprites, size, lineHeight, column, boxLeft, boxWidth, offset, oc, Pass.SpriteOutline);
+                DrawTextPass(runs, sprites, size, lineHeight, column, boxLeft, boxWidth, offset, oc, ownsFont ? Pass.SpriteOutline : Pass.Shadow);
             }
         }
-        // Letters and their outline in one pass: the atlas holds each pixel's distance from the glyph.
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginShaderMode(textShader);
-        var atlasPerPixel = font.BaseSize / MathF.Max(0.01f, size * scale * MatrixScale(matrix));
-        Raylib.SetShaderValue(textShader, softnessLocation, atlasPerPixel, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(textShader, outlineWidthLocation, outlined ? outlineWidth * font.BaseSize / size : 0f, ShaderUniformDataType.Float);
-        var o = outlined ? outlineColor : PColor.Clear;
-        Raylib.SetShaderValue(textShader, outlineColorLocation, new Vector4(o.R, o.G, o.B, o.A), ShaderUniformDataType.Vec4);
+        if (ownsFont)
+        {
+            // Letters and their outline in one pass: the atlas holds each pixel's distance from the glyph.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginShaderMode(textShader);
+            var atlasPerPixel = font.BaseSize / MathF.Max(0.01f, size * scale * MatrixScale(matrix));
+            Raylib.SetShaderValue(textShader, softnessLocation, atlasPerPixel, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(textShader, outlineWidthLocation, outlined ? outlineWidth * font.BaseSize / size : 0f, ShaderUniformDataType.Float);
+            var o = outlined ? outlineColor : PColor.Clear;
+            Raylib.SetShaderValue(textShader, outlineColorLocation, new Vector4(o.R, o.G, o.B, o.A), ShaderUniformDataType.Vec4);
+        }
         DrawTextPass(runs, sprites, size, lineHeight, column, boxLeft, boxWidth, Vector2.Zero, ToRaylib(color), Pass.Letters);
-        Raylib.EndShaderMode();
+        if (ownsFont) Raylib.EndShaderMode();
         var icon = ToRaylib(PColor.White.WithAlpha(alpha));
         DrawTextPass(runs, sprites, size, lineHeight, column, boxLeft, boxWidth, Vector2.Zero, icon, Pass.Sprites);
         Rlgl.PopMatrix();
