@@ -119,7 +119,7 @@ public sealed class PaintableTexture : Component, IMeshOverlay
     /// <paramref name="strength"/> at full weight, full inside the <paramref name="hardness"/> fraction of
     /// the radius and fading smoothly to nothing at the rim.
     /// </summary>
-    internal void Paint(in Matrix4x4 localToUnit, in Matrix4x4 unitToLocal, float hardness, float strength)
+    internal unsafe void Paint(in Matrix4x4 localToUnit, in Matrix4x4 unitToLocal, float hardness, float strength)
     {
         var layer = Current;
         EnsureMap();
@@ -182,6 +182,12 @@ public sealed class PaintableTexture : Component, IMeshOverlay
         float rowX = rowHalfX * ax1 + h * (ax2 + ax3), rowY = rowHalfX * ay1 + h * (ay2 + ay3), rowZ = rowHalfX * az1 + h * (az2 + az3);
         var rowCentreX = origin.X + (cx0 + cx1 + 1) * cellSize * 0.5f;
 
+        // Eight entries at a time where the processor can (a power-of-two layer splits texels with a shift).
+        var vector = StampKernel.Supported && shift >= 0;
+        var terms = new StampTerms(localToUnit, hardness, inverseSoft, fullLoss);
+        fixed (float* xp = m.X, yp = m.Y, zp = m.Z)
+        fixed (int* tp = m.Texels)
+        fixed (byte* rp = baseAlpha, pp = layer.Image.Pixels)
         for (var cz = cz0; cz <= cz1; cz++)
         {
             var pz = origin.Z + (cz + 0.5f) * cellSize;
@@ -201,7 +207,11 @@ public sealed class PaintableTexture : Component, IMeshOverlay
                     var px = origin.X + (cx + 0.5f) * cellSize;
                     if (MathF.Abs(px * m11 + ux) > 1f + cellX || MathF.Abs(px * m12 + uy) > 1f + cellY ||
                         MathF.Abs(px * m13 + uz) > 1f + cellZ) continue;
-                    for (var e = first; e < end; e++)
+                    var e = first;
+                    if (vector)
+                        e = StampKernel.Stamp(first, end, xp, yp, zp, tp, rp, pp, in terms, shift, ChangeThreshold,
+                            ref minX, ref minY, ref maxX, ref maxY, ref delta);
+                    for (; e < end; e++)
                     {
                         float x = Unsafe.Add(ref xs, e), y = Unsafe.Add(ref ys, e), z = Unsafe.Add(ref zs, e);
                         var qx = x * m11 + y * m21 + z * m31 + m41;
