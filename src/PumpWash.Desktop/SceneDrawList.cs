@@ -26,8 +26,7 @@ internal readonly record struct DrawState(GameTexture? Texture, GameTexture? Dir
 
 /// <summary>
 /// What the 3D pass draws this frame, gathered from the scene's <see cref="RenderList"/>: opaque meshes
-/// grouped by how they are shaded, the groups and the meshes in them nearest first (a software driver
-/// then skips the pixels they hide), and translucent meshes from back to front. Closed opaque meshes
+/// grouped by how they are shaded, and translucent meshes from back to front. Closed opaque meshes
 /// are marked so their inner faces are skipped. Needs no window.
 /// </summary>
 internal sealed class SceneDrawList
@@ -37,7 +36,6 @@ internal sealed class SceneDrawList
 
     private readonly Dictionary<DrawState, int> stateIds = new();
     private readonly List<DrawState> states = new();
-    private float[] stateNearest = [];
     private readonly SurfaceCheck surfaceCheck = new();
     private readonly Dictionary<GameMesh, MeshSides> sides = new();
     private readonly List<GameMesh> staleSides = new();
@@ -49,21 +47,13 @@ internal sealed class SceneDrawList
         var byDepth = b.Depth.CompareTo(a.Depth);
         return byDepth != 0 ? byDepth : a.Order.CompareTo(b.Order);
     };
-    private readonly Comparison<DrawItem> nearestGroupFirst;
-
-    public SceneDrawList()
+    // Opaque meshes in groups of one state, the groups in the order their first mesh was made: where two
+    // meshes lie in one plane (a picture laid on a part), the later one keeps showing.
+    private static readonly Comparison<DrawItem> ByState = (a, b) =>
     {
-        nearestGroupFirst = (a, b) =>
-        {
-            if (a.State != b.State)
-            {
-                var byGroup = stateNearest[a.State].CompareTo(stateNearest[b.State]);
-                return byGroup != 0 ? byGroup : a.State.CompareTo(b.State);
-            }
-            var byDepth = a.Depth.CompareTo(b.Depth);
-            return byDepth != 0 ? byDepth : a.Order.CompareTo(b.Order);
-        };
-    }
+        var byState = a.State.CompareTo(b.State);
+        return byState != 0 ? byState : a.Order.CompareTo(b.Order);
+    };
 
     public List<DrawItem> Opaque { get; } = new();
 
@@ -82,14 +72,7 @@ internal sealed class SceneDrawList
         var renderers = list.Renderers;
         for (var i = 0; i < renderers.Count; i++) Add(renderers[i], in view);
 
-        if (stateNearest.Length < states.Count) stateNearest = new float[Math.Max(states.Count, stateNearest.Length * 2)];
-        for (var i = 0; i < states.Count; i++) stateNearest[i] = float.MaxValue;
-        for (var i = 0; i < Opaque.Count; i++)
-        {
-            var item = Opaque[i];
-            if (item.Depth < stateNearest[item.State]) stateNearest[item.State] = item.Depth;
-        }
-        Opaque.Sort(nearestGroupFirst);
+        Opaque.Sort(ByState);
         Transparent.Sort(BackToFront);
         ForgetStale();
     }

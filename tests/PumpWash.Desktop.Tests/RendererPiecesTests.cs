@@ -56,7 +56,7 @@ public class RendererPiecesTests
     }
 
     [Fact]
-    public void DrawList_OrdersOpaqueGroupsNearestFirstAndTranslucentBackToFront_SkippingFadedOnes()
+    public void DrawList_GroupsOpaqueByStateInMakingOrderAndTranslucentBackToFront_SkippingFadedOnes()
     {
         var scene = new Scene();
         var camera = scene.CreateObject("Camera");
@@ -85,8 +85,8 @@ public class RendererPiecesTests
         var list = new SceneDrawList();
         list.Collect(RenderList.For(scene), scene.MainCamera!.ViewMatrix);
 
-        // The blue group holds the nearest mesh, so it goes first; each group runs near to far.
-        Assert.Equal(new[] { "blue near", "blue far", "red near", "red far" }, list.Opaque.Select(NameOf(scene)).ToArray());
+        // One run per state, in the order the meshes were made (a later mesh in the same plane shows).
+        Assert.Equal(new[] { "red far", "red near", "blue near", "blue far" }, list.Opaque.Select(NameOf(scene)).ToArray());
         Assert.Equal(new[] { "glass far", "glass near" }, list.Transparent.Select(NameOf(scene)).ToArray());
     }
 

@@ -39,8 +39,8 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    /// <summary>Where this renderer stands in its scene's <see cref="RenderList"/>, or -1.</summary>
-    internal int ListIndex { get; set; } = -1;
+    /// <summary>Whether this renderer is in its scene's <see cref="RenderList"/>.</summary>
+    internal bool Listed { get; set; }
 
     /// <summary>An overlay added to the object after the renderer looked for one.</summary>
     public void SetOverlay(IMeshOverlay? value)

@@ -5,13 +5,14 @@ namespace PumpWash.Platform.Rendering;
 /// <summary>
 /// The mesh renderers of one scene that draw now (enabled, active in the hierarchy, not destroyed). Each
 /// renderer adds itself when it is enabled and leaves when it is disabled or destroyed, so a renderer
-/// reads this list instead of walking the scene every frame. Kept in the scene's services.
+/// reads this list instead of walking the scene every frame. Kept in the scene's services. Coming and
+/// going costs a pass over the list; drawing, the common case, costs nothing extra.
 /// </summary>
 public sealed class RenderList
 {
     private readonly List<MeshRenderer> renderers = new();
 
-    /// <summary>The drawing renderers; the order is stable while the scene does not change.</summary>
+    /// <summary>The drawing renderers, in the order they were made.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
 
     public static RenderList For(Scene scene)
@@ -27,20 +28,19 @@ public sealed class RenderList
 
     internal void Add(MeshRenderer renderer)
     {
-        if (renderer.ListIndex >= 0) return;
-        renderer.ListIndex = renderers.Count;
-        renderers.Add(renderer);
+        if (renderer.Listed) return;
+        renderer.Listed = true;
+        // Kept in the order the renderers were made, whatever order they come and go in: where two meshes
+        // lie in one plane, the later one keeps showing over the earlier one every frame.
+        var at = renderers.Count;
+        while (at > 0 && renderers[at - 1].creationOrder > renderer.creationOrder) at--;
+        renderers.Insert(at, renderer);
     }
 
     internal void Remove(MeshRenderer renderer)
     {
-        var index = renderer.ListIndex;
-        if (index < 0) return;
-        // The last one takes the hole: leaving costs the same in a scene of any size.
-        var last = renderers[^1];
-        renderers[index] = last;
-        last.ListIndex = index;
-        renderers.RemoveAt(renderers.Count - 1);
-        renderer.ListIndex = -1;
+        if (!renderer.Listed) return;
+        renderer.Listed = false;
+        renderers.Remove(renderer);
     }
 }

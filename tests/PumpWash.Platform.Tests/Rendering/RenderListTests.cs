@@ -14,10 +14,10 @@ public class RenderListTests
     }
 
     private static string[] Names(Scene scene) =>
-        RenderList.For(scene).Renderers.Select(r => r.SceneObject.Name).OrderBy(n => n).ToArray();
+        RenderList.For(scene).Renderers.Select(r => r.SceneObject.Name).ToArray();
 
     [Fact]
-    public void Renderers_FollowEnablingActivationAndDestruction()
+    public void Renderers_FollowEnablingActivationAndDestruction_InTheOrderTheyWereMade()
     {
         var scene = TestWorld.NewScene();
         var a = AddRenderer(scene, "a");
@@ -27,18 +27,16 @@ public class RenderListTests
         var d = AddRenderer(scene, "d");
         Assert.Equal(new[] { "a", "b", "c", "d" }, Names(scene));
 
-        a.Enabled = false;                 // the first leaves: the last takes its place
+        a.Enabled = false;
         parent.SetActive(false);           // a parent switched off takes its children out
         scene.Destroy(c.SceneObject);
         scene.Step(TestWorld.Dt);
         Assert.Equal(new[] { "d" }, Names(scene));
 
-        a.Enabled = true;
+        // Back in the order they were made, not the order they came back in.
         parent.SetActive(true);
+        a.Enabled = true;
         Assert.Equal(new[] { "a", "b", "d" }, Names(scene));
-
-        d.Enabled = false;                 // d was moved into a's hole: it must leave from where it is now
-        Assert.Equal(new[] { "a", "b" }, Names(scene));
     }
 
     [Fact]
