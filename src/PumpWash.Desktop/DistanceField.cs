@@ -13,30 +13,36 @@ internal static class DistanceField
     /// <summary>Distances, row by row, of a <paramref name="width"/> x <paramref name="height"/> coverage image (0..255).</summary>
     public static float[] Outside(ReadOnlySpan<byte> coverage, int width, int height)
     {
-        var n = Math.Max(width, height);
-        var f = new double[n];
-        var d = new double[n];
-        var v = new int[n];
-        var z = new double[n + 1];
         var squared = new double[width * height];
         for (var i = 0; i < squared.Length; i++) squared[i] = coverage[i] >= 128 ? 0 : Far;
-
-        for (var x = 0; x < width; x++)
-        {
-            for (var y = 0; y < height; y++) f[y] = squared[y * width + x];
-            Transform(f, height, d, v, z);
-            for (var y = 0; y < height; y++) squared[y * width + x] = d[y];
-        }
         var result = new float[width * height];
-        for (var y = 0; y < height; y++)
+        // Every column, then every row, is a transform of its own: they run side by side (a font's
+        // atlas is millions of pixels, made while the game starts).
+        Parallel.For(0, width, () => new Buffers(height), (x, _, b) =>
+        {
+            for (var y = 0; y < height; y++) b.F[y] = squared[y * width + x];
+            Transform(b.F, height, b.D, b.V, b.Z);
+            for (var y = 0; y < height; y++) squared[y * width + x] = b.D[y];
+            return b;
+        }, _ => { });
+        Parallel.For(0, height, () => new Buffers(width), (y, _, b) =>
         {
             var row = y * width;
-            for (var x = 0; x < width; x++) f[x] = squared[row + x];
-            Transform(f, width, d, v, z);
+            for (var x = 0; x < width; x++) b.F[x] = squared[row + x];
+            Transform(b.F, width, b.D, b.V, b.Z);
             for (var x = 0; x < width; x++)
-                result[row + x] = d[x] <= 0 ? 0f : MathF.Max(0f, (float)Math.Sqrt(d[x]) - 0.5f);
-        }
+                result[row + x] = b.D[x] <= 0 ? 0f : MathF.Max(0f, (float)Math.Sqrt(b.D[x]) - 0.5f);
+            return b;
+        }, _ => { });
         return result;
+    }
+
+    private sealed class Buffers(int n)
+    {
+        public readonly double[] F = new double[n];
+        public readonly double[] D = new double[n];
+        public readonly int[] V = new int[n];
+        public readonly double[] Z = new double[n + 1];
     }
 
     // The lower envelope of the parabolas rooted at each sample (Felzenszwalb and Huttenlocher).
