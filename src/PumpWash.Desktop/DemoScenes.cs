@@ -73,7 +73,8 @@ public static class DemoScenes
 
     /// <summary>
     /// Labels and what covers them: a world label behind an unlit wall of <see cref="ProbeColor"/>, a
-    /// floating text just as far behind it, a label in the open, and one under a panel of the canvas.
+    /// floating text just as far behind it, a label behind a popup's translucent panel, a label in the
+    /// open, and one under a panel of the canvas.
     /// </summary>
     public static Scene Layers()
     {
@@ -82,6 +83,13 @@ public static class DemoScenes
         var wall = AddShape(scene, "Wall", Primitives.Box(new Vector3(2f, 2.2f, 0.2f)), ProbeColor, new Vector3(-1.2f, 0f, 0f));
         wall.GetComponent<MeshRenderer>()!.Material!.Lit = false;
         Label(scene, "Behind", new Vector3(-1.2f, 0.5f, 1.5f), UILayer.WorldLabels);
+        // A popup's translucent panel hides the label behind it as a wall does.
+        var panel = AddShape(scene, "PopupPanel", Primitives.Box(new Vector3(1.6f, 0.8f, 0.05f)), new Color(0.12f, 0.16f, 0.26f, 0.88f),
+            new Vector3(1.1f, 1.8f, 0f));
+        var panelLook = panel.GetComponent<MeshRenderer>()!.Material!;
+        panelLook.Transparent = true;
+        panelLook.HidesLabelsBehind = true;
+        Label(scene, "BehindPanel", new Vector3(1.1f, 1.8f, 1f), UILayer.WorldLabels);
         Label(scene, "Floating", new Vector3(-1.2f, -0.5f, 1.5f), UILayer.FloatingTexts);
         Label(scene, "Open", new Vector3(1.1f, 0.6f, 0f), UILayer.WorldLabels);
         Label(scene, "Under", new Vector3(1.1f, -1.6f, 0f), UILayer.WorldLabels);

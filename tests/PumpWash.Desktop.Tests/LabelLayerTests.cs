@@ -33,6 +33,7 @@ public class LabelLayerTests
         {
             ("Behind", false, "a world label behind the wall"),
             ("Floating", true, "a floating text stands over the world"),
+            ("BehindPanel", false, "a popup's translucent panel stands in front of it"),
             ("Open", true, "nothing covers it"),
             ("Under", false, "the canvas panel covers it"),
         };
