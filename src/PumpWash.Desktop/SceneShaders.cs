@@ -164,7 +164,7 @@ internal static class SceneShaders
 
     /// <summary>
     /// A picture drawn at twice the size, halved: bilinear filtering at the centre of each 2x2 block
-    /// averages it. Its depth is copied along (the nearest of the block's samples).
+    /// averages it. Its depth is copied along (one sample of the block).
     /// </summary>
     public const string Halving =
         """
