@@ -184,7 +184,7 @@ public sealed class PaintableTexture : Component, IMeshOverlay
 
         // Eight entries at a time where the processor can (a power-of-two layer splits texels with a shift).
         var vector = StampKernel.Supported && shift >= 0;
-        var terms = new StampTerms(localToUnit, hardness, inverseSoft, fullLoss);
+        var lanes = vector ? new StampVectors(localToUnit, hardness, inverseSoft, fullLoss, shift, ChangeThreshold) : default;
         fixed (float* xp = m.X, yp = m.Y, zp = m.Z)
         fixed (int* tp = m.Texels)
         fixed (byte* rp = baseAlpha, pp = layer.Image.Pixels)
@@ -208,9 +208,7 @@ public sealed class PaintableTexture : Component, IMeshOverlay
                     if (MathF.Abs(px * m11 + ux) > 1f + cellX || MathF.Abs(px * m12 + uy) > 1f + cellY ||
                         MathF.Abs(px * m13 + uz) > 1f + cellZ) continue;
                     var e = first;
-                    if (vector)
-                        e = StampKernel.Stamp(first, end, xp, yp, zp, tp, rp, pp, in terms, shift, ChangeThreshold,
-                            ref minX, ref minY, ref maxX, ref maxY, ref delta);
+                    if (vector && end - first >= 8) e = StampKernel.Stamp(first, end, xp, yp, zp, tp, rp, pp, ref lanes);
                     for (; e < end; e++)
                     {
                         float x = Unsafe.Add(ref xs, e), y = Unsafe.Add(ref ys, e), z = Unsafe.Add(ref zs, e);
@@ -248,6 +246,7 @@ public sealed class PaintableTexture : Component, IMeshOverlay
                 }
             }
         }
+        if (vector) lanes.Fold(ref minX, ref minY, ref maxX, ref maxY, ref delta);
         if (maxX < 0) return;
         changedTexels += delta;
         layer.MarkDirty(minX, minY, maxX - minX + 1, maxY - minY + 1);

@@ -6,7 +6,7 @@ namespace PumpWash.Platform.Rendering;
 /// The mesh renderers of one scene that draw now (enabled, active in the hierarchy, not destroyed). Each
 /// renderer adds itself when it is enabled and leaves when it is disabled or destroyed, so a renderer
 /// reads this list instead of walking the scene every frame. Kept in the scene's services. Coming and
-/// going costs a pass over the list; drawing, the common case, costs nothing extra.
+/// going (pooled sparks do it every frame) is a binary search and a move of the references after it.
 /// </summary>
 public sealed class RenderList
 {
@@ -32,15 +32,28 @@ public sealed class RenderList
         renderer.Listed = true;
         // Kept in the order the renderers were made, whatever order they come and go in: where two meshes
         // lie in one plane, the later one keeps showing over the earlier one every frame.
-        var at = renderers.Count;
-        while (at > 0 && renderers[at - 1].creationOrder > renderer.creationOrder) at--;
-        renderers.Insert(at, renderer);
+        renderers.Insert(~Find(renderer.creationOrder), renderer);
     }
 
     internal void Remove(MeshRenderer renderer)
     {
         if (!renderer.Listed) return;
         renderer.Listed = false;
-        renderers.Remove(renderer);
+        renderers.RemoveAt(Find(renderer.creationOrder));
+    }
+
+    /// <summary>The index of the renderer made as <paramref name="order"/>, or the complement of where it would go.</summary>
+    private int Find(int order)
+    {
+        int low = 0, high = renderers.Count - 1;
+        while (low <= high)
+        {
+            var mid = (low + high) >>> 1;
+            var at = renderers[mid].creationOrder;
+            if (at == order) return mid;
+            if (at < order) low = mid + 1;
+            else high = mid - 1;
+        }
+        return ~low;
     }
 }
