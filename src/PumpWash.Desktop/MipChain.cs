@@ -36,8 +36,6 @@ internal sealed class MipChain
     /// <summary>Level <paramref name="level"/> (1 and up) as RGBA rows.</summary>
     public byte[] Level(int level) => levels[level - 1];
 
-    public int LevelWidth(int level) => widths[level - 1];
-
     /// <summary>Rebuilds the texels of every level under a changed rectangle of the top level and, given a target, sends them.</summary>
     public void Update(byte[] top, int x, int y, int w, int h, GpuTexture? target)
     {
