@@ -4,7 +4,8 @@ namespace PumpWash.Bench;
 
 /// <summary>
 /// Prints a table of timings. `--quick` keeps the whole run within about a minute; without it every
-/// row takes more samples. `--only NAME` runs the benches whose name contains NAME.
+/// row takes more samples. `--only NAME` runs the benches whose name contains NAME. The window bench
+/// needs a display and a release build of the game; without them it says so and is skipped.
 /// </summary>
 public static class Program
 {
@@ -16,12 +17,14 @@ public static class Program
         ("frame", FrameBench.Run),
         ("audio", AudioBench.Run),
         ("pace", PaceBench.Run),
+        ("window", WindowBench.Run),
     };
 
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == SaveLoop.Flag) return SaveLoop.Run(args[1]);
         if (args.Length > 0 && args[0] is BalanceBench.Flag or BalanceBench.RunFlag) return BalanceBench.Run(args);
+        if (args.Length == 6 && args[0] == ReferenceProgram.Flag) return ReferenceProgram.Run(args);
         var quick = args.Contains("--quick");
         var onlyIndex = Array.IndexOf(args, "--only");
         var only = onlyIndex >= 0 && onlyIndex + 1 < args.Length ? args[onlyIndex + 1] : null;

@@ -3,10 +3,11 @@ using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Painting;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scenes;
+using PumpWash.Platform.UI;
 
 namespace PumpWash.Desktop;
 
-/// <summary>Scenes the executable shows with --demo: the renderer's showcase and its alignment probe.</summary>
+/// <summary>Scenes the executable shows with --demo: the renderer's showcase, its alignment probe and its label layers.</summary>
 public static class DemoScenes
 {
     /// <summary>The colour of the probe's box, drawn unlit so the screenshot shows it exactly.</summary>
@@ -68,6 +69,46 @@ public static class DemoScenes
         var box = AddShape(scene, "Probe", Primitives.Box(new Vector3(0.4f, 0.4f, 0.4f)), ProbeColor, Vector3.Zero);
         box.GetComponent<MeshRenderer>()!.Material!.Lit = false;
         return scene;
+    }
+
+    /// <summary>
+    /// Labels and what covers them: a world label behind an unlit wall of <see cref="ProbeColor"/>, a
+    /// floating text just as far behind it, a label behind a popup's translucent panel, a label in the
+    /// open, and one under a panel of the canvas.
+    /// </summary>
+    public static Scene Layers()
+    {
+        var scene = new Scene();
+        AddCamera(scene, new Vector3(0f, 0f, -6f), Vector3.Zero, new Color(0.2f, 0.2f, 0.25f));
+        var wall = AddShape(scene, "Wall", Primitives.Box(new Vector3(2f, 2.2f, 0.2f)), ProbeColor, new Vector3(-1.2f, 0f, 0f));
+        wall.GetComponent<MeshRenderer>()!.Material!.Lit = false;
+        Label(scene, "Behind", new Vector3(-1.2f, 0.5f, 1.5f), UILayer.WorldLabels);
+        // A popup's translucent panel hides the label behind it as a wall does.
+        var panel = AddShape(scene, "PopupPanel", Primitives.Box(new Vector3(1.6f, 0.8f, 0.05f)), new Color(0.12f, 0.16f, 0.26f, 0.88f),
+            new Vector3(1.1f, 1.8f, 0f));
+        var panelLook = panel.GetComponent<MeshRenderer>()!.Material!;
+        panelLook.Transparent = true;
+        panelLook.HidesLabelsBehind = true;
+        Label(scene, "BehindPanel", new Vector3(1.1f, 1.8f, 1f), UILayer.WorldLabels);
+        Label(scene, "Floating", new Vector3(-1.2f, -0.5f, 1.5f), UILayer.FloatingTexts);
+        Label(scene, "Open", new Vector3(1.1f, 0.6f, 0f), UILayer.WorldLabels);
+        Label(scene, "Under", new Vector3(1.1f, -1.6f, 0f), UILayer.WorldLabels);
+        var canvas = Canvas.Create(scene, "Canvas");
+        UIFactory.Image(canvas.RectTransform, "Panel", null, LayersPanelColor, new Vector2(0.5f, 1f), new Vector2(2400f, 640f), Vector2.Zero);
+        return scene;
+    }
+
+    /// <summary>The colour of the canvas panel in <see cref="Layers"/>.</summary>
+    public static readonly Color LayersPanelColor = new(0.1f, 0.3f, 0.2f);
+
+    private static void Label(Scene scene, string name, Vector3 position, UILayer layer)
+    {
+        var obj = scene.CreateObject(name);
+        obj.Transform.Position = position;
+        var label = obj.AddComponent<WorldLabel>();
+        label.Text = "MMM";
+        label.FontSize = 0.45f;
+        label.Layer = layer;
     }
 
     private static void AddCamera(Scene scene, Vector3 position, Vector3 target, Color background)

@@ -50,7 +50,8 @@ public static class DesktopApp
         _ = Task.Run(() => Sprites.Builtin);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // No multisampled window: the 3D pass smooths its own edges, and the UI's are smooth already.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         // Deterministic and counted runs go as fast as the frame cap allows, not the monitor.
         if (!options.FixedStep && options.Frames <= 0) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
@@ -65,7 +66,8 @@ public static class DesktopApp
         var memory = new WindowMemory(settings);
         memory.Restore(options);
         if (options.Fullscreen) ToggleBorderlessWindowed();
-        SetTargetFPS(FocusedFps);
+        // A bench run measures what a frame costs, not the cap.
+        SetTargetFPS(options.Bench ? 0 : FocusedFps);
 
         var audio = new RaylibAudioBackend();
         SceneRenderer? renderer = null;
@@ -190,6 +192,7 @@ public static class DesktopApp
     {
         renderer.Draw(scene);
         ui.Draw(scene);
+        timings.Load = (renderer.DrawCalls, renderer.Triangles, ui.LabelsDrawn);
         overlay.Draw(timings, Math.Max(1f, GetWindowScaleDPI().X));
     }
 

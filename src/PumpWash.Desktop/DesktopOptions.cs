@@ -59,7 +59,8 @@ public sealed record DesktopOptions
                               time, else 540x960)
           --fullscreen        fill the screen
           --demo [NAME]       show a demo scene instead of the game: shapes (lit primitives,
-                              the default) or box (one flat box, to check the projection)
+                              the default), box (one flat box, to check the projection) or
+                              layers (labels and what covers them)
           --ui-demo           show the UI demo scene
           --version           print the version and the build kind
           --help              print this text
@@ -119,7 +120,7 @@ public sealed record DesktopOptions
                     if (i + 1 < args.Count && !args[i + 1].StartsWith('-'))
                     {
                         var name = args[++i];
-                        if (name is not ("shapes" or "box")) { error = $"unknown demo {name} (shapes or box)"; return null; }
+                        if (name is not ("shapes" or "box" or "layers")) { error = $"unknown demo {name} (shapes, box or layers)"; return null; }
                         o = o with { DemoName = name };
                     }
                     break;

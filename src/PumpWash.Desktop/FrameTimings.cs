@@ -1,6 +1,9 @@
 namespace PumpWash.Desktop;
 
-/// <summary>Per-frame update and draw times in milliseconds, kept for --bench and the F3 overlay.</summary>
+/// <summary>
+/// Per-frame update and draw times in milliseconds, kept for --bench and the F3 overlay, and the whole
+/// frame: the time from one frame's record to the next, so the swap and the driver's work are in it.
+/// </summary>
 public sealed class FrameTimings
 {
     // Enough for an hour at 60 fps; older frames are overwritten.
@@ -8,7 +11,9 @@ public sealed class FrameTimings
 
     private readonly double[] update = new double[Capacity];
     private readonly double[] draw = new double[Capacity];
+    private readonly double[] whole = new double[Capacity];
     private long count;
+    private long lastTimestamp;
 
     public long Count => count;
 
@@ -16,11 +21,17 @@ public sealed class FrameTimings
     public double RecentUpdateMs { get; private set; }
     public double RecentDrawMs { get; private set; }
 
+    /// <summary>What the last frame drew: 3D draw calls, triangles and labels (text blocks).</summary>
+    public (int DrawCalls, int Triangles, int Labels) Load { get; set; }
+
     public void Add(double updateMs, double drawMs)
     {
         var i = (int)(count % Capacity);
         update[i] = updateMs;
         draw[i] = drawMs;
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        whole[i] = lastTimestamp == 0 ? 0 : System.Diagnostics.Stopwatch.GetElapsedTime(lastTimestamp, now).TotalMilliseconds;
+        lastTimestamp = now;
         count++;
         var k = count == 1 ? 1.0 : 0.1;
         RecentUpdateMs += (updateMs - RecentUpdateMs) * k;
@@ -34,10 +45,16 @@ public sealed class FrameTimings
         if (n == 0) return "bench: no frames";
         var u = update.AsSpan(0, n).ToArray();
         var d = draw.AsSpan(0, n).ToArray();
+        // The first second (start-up, first uploads) is left out of the whole frame.
+        var w = n > 120 ? whole.AsSpan(60, n - 60).ToArray() : whole.AsSpan(1, Math.Max(0, n - 1)).ToArray();
         Array.Sort(u);
         Array.Sort(d);
+        Array.Sort(w);
+        var load = Load;
         return FormattableString.Invariant(
-            $"bench: {count} frames; update ms median {Percentile(u, 0.5):F3} p99 {Percentile(u, 0.99):F3}; draw ms median {Percentile(d, 0.5):F3} p99 {Percentile(d, 0.99):F3}");
+            $"bench: {count} frames; update ms median {Percentile(u, 0.5):F3} p99 {Percentile(u, 0.99):F3}; draw ms median {Percentile(d, 0.5):F3} p99 {Percentile(d, 0.99):F3}; ") +
+            FormattableString.Invariant(
+            $"whole frame after the first second ms median {Percentile(w, 0.5):F3} p99 {Percentile(w, 0.99):F3} max {(w.Length > 0 ? w[^1] : 0):F3}; last frame drew {load.DrawCalls} calls {load.Triangles} triangles {load.Labels} labels");
     }
 
     /// <summary>Nearest-rank percentile of sorted values.</summary>

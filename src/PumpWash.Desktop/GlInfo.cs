@@ -2,21 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace PumpWash.Desktop;
 
-/// <summary>Asks the OpenGL driver what Raylib does not tell: how many samples the window's frame buffer has.</summary>
+/// <summary>Asks the OpenGL driver what Raylib does not tell, through the system's GL library.</summary>
 internal static unsafe class GlInfo
 {
-    private const int GlSamples = 0x80A9;
     private const int GlRenderer = 0x1F01;
-
-    /// <summary>Samples per pixel of the bound frame buffer, or null when the driver cannot be asked.</summary>
-    public static int? FrameBufferSamples()
-    {
-        if (Export("glGetIntegerv") is not nint address) return null;
-        var getIntegerv = (delegate* unmanaged<int, int*, void>)address;
-        var samples = -1;
-        getIntegerv(GlSamples, &samples);
-        return samples >= 0 ? samples : null;
-    }
 
     /// <summary>The driver's name for its renderer ("llvmpipe ..." for Mesa's software one), or "".</summary>
     public static string Renderer()
@@ -27,8 +16,19 @@ internal static unsafe class GlInfo
         return text == null ? "" : Marshal.PtrToStringUTF8((nint)text) ?? "";
     }
 
-    /// <summary>Whether the renderer is a software rasteriser, whose windows do not resolve multisampling.</summary>
-    public static bool IsSoftwareRenderer()
+    private static bool? software;
+
+    /// <summary>Whether the renderer is a software rasteriser, which pays for every pixel on the CPU (asked once).</summary>
+    public static bool IsSoftwareRenderer() => software ??= AskSoftwareRenderer();
+
+    /// <summary>
+    /// How textures are sampled between their levels: a software driver pays for every texel read, so it
+    /// reads one level (bilinear, the nearer level) instead of blending two (trilinear).
+    /// </summary>
+    public static Raylib_cs.TextureFilter MipmappedFilter =>
+        IsSoftwareRenderer() ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Trilinear;
+
+    private static bool AskSoftwareRenderer()
     {
         var name = Renderer();
         return name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
@@ -36,7 +36,8 @@ internal static unsafe class GlInfo
             || name.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
     }
 
-    private static nint? Export(string function)
+    /// <summary>The address of a function the GL library exports itself (the OpenGL 1.1 ones), or null.</summary>
+    public static nint? Export(string function)
     {
         var name = OperatingSystem.IsWindows() ? "opengl32.dll"
             : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"

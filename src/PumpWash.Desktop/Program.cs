@@ -68,6 +68,7 @@ public static class Program
     {
         var options = context.Options;
         if (options.Demo && options.DemoName == "box") return new SceneGame(DemoScenes.Probe());
+        if (options.Demo && options.DemoName == "layers") return new SceneGame(DemoScenes.Layers());
         if (options.UiDemo) return new SceneGame(UiDemo.Create());
         if (options.Demo) return new SceneGame(DemoScenes.Shapes(options.Seed ?? 1));
         var host = GameHost.Start(new GameOptions

@@ -82,8 +82,12 @@ internal static class SceneShaders
             float diffuse = clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 h = normalize(lightDir + v);
-            float shine = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * smoothstep(0.0, 0.2, ndl);
-            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * 0.18;
+            // Powers by multiplying: a software driver's pow is a logarithm and an exponential.
+            float s1 = max(dot(n, h), 0.0);
+            float s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4;
+            float shine = s8 * s8 * s8 * s8 * s8 * 0.22 * smoothstep(0.0, 0.2, ndl);
+            float edge = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+            float rim = edge * edge * edge * 0.18;
             color = albedo.rgb * (ambient + lightColor * diffuse) + lightColor * shine + skyColor * rim;
         #endif
             color += albedo.rgb * emission;
@@ -110,6 +114,8 @@ internal static class SceneShaders
     /// Edge smoothing of a finished picture, for a window whose multisampling a software driver makes too
     /// dear: where the brightness jumps, the pixel is blended along the edge (the well-known fast
     /// approximate method). Drawn with raylib's default vertex shader; <c>texel</c> is one pixel in texture units.
+    /// Pixels without an edge around them are copied unchanged, which is most of them and costs the least.
+    /// The picture's depth is copied along, for the labels drawn after it.
     /// </summary>
     public const string Smoothing =
         """
@@ -117,6 +123,7 @@ internal static class SceneShaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform sampler2D depthTexture;
         uniform vec2 texel;
         out vec4 finalColor;
 
@@ -124,14 +131,24 @@ internal static class SceneShaders
 
         void main()
         {
-            vec3 m = texture(texture0, fragTexCoord).rgb;
-            vec3 nw = texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 ne = texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).rgb;
-            vec3 sw = texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 se = texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).rgb;
+            // The copy is pixel for pixel: whole texels are read without filtering.
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 p = clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), size - 1);
+            gl_FragDepth = texelFetch(depthTexture, p, 0).r;
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            vec3 nw = texelFetch(texture0, max(p - 1, ivec2(0)), 0).rgb;
+            vec3 ne = texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), size - 1), 0).rgb;
+            vec3 sw = texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), size - 1), 0).rgb;
+            vec3 se = texelFetch(texture0, min(p + 1, size - 1), 0).rgb;
             float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
             float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            // Most pixels are no edge: they are copied as they are (and textures keep their detail).
+            if (lmax - lmin < max(0.04, lmax * 0.12))
+            {
+                finalColor = vec4(m, 1.0) * fragColor;
+                return;
+            }
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * (0.25 / 8.0), 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
@@ -142,6 +159,26 @@ internal static class SceneShaders
                                        texture(texture0, fragTexCoord + dir * 0.5).rgb);
             float lb = luma(b);
             finalColor = vec4((lb < lmin || lb > lmax) ? a : b, 1.0) * fragColor;
+        }
+        """;
+
+    /// <summary>
+    /// A picture drawn at twice the size, halved: bilinear filtering at the centre of each 2x2 block
+    /// averages it. Its depth is copied along (one sample of the block).
+    /// </summary>
+    public const string Halving =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D depthTexture;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0) * fragColor;
+            gl_FragDepth = texture(depthTexture, fragTexCoord).r;
         }
         """;
 }

@@ -10,14 +10,19 @@ using UiRect = PumpWash.Platform.UI.Rect;
 namespace PumpWash.Desktop;
 
 /// <summary>
-/// Draws the scene's world labels and canvases over the 3D frame: world labels first (farthest first),
-/// then every active canvas by sort order, each element in hierarchy order with its canvas-group alpha.
-/// Every element is drawn in its own local space under its local-to-screen matrix, so scale and rotation
-/// need nothing special. Call between BeginDrawing and EndDrawing, after the 3D pass.
+/// Draws the scene's world labels and canvases over the 3D frame, in the layer order: world labels
+/// (farthest first, depth tested against the 3D pass), floating texts, then every active canvas by sort
+/// order, each element in hierarchy order with its canvas-group alpha. What the canvas draws is put into
+/// the depth buffer before the labels, so no label shows through it. Every element is drawn in its own
+/// local space under its local-to-screen matrix, so scale and rotation need nothing special. Outlined
+/// letters take one pass (see <see cref="TextShader"/>). Call between BeginDrawing and EndDrawing, after
+/// the 3D pass, which leaves its depth in the window.
 /// </summary>
 public sealed unsafe class UiRenderer
 {
     private const int FontAtlasSize = 96;
+    // Room around each glyph in the atlas, in atlas pixels: the widest outline it can draw (about a sixth of the letter height).
+    private const int GlyphPadding = 18;
 
     private readonly Dictionary<Sprite, Texture2D> textures = new();
     private readonly int[] glyphIndex = new int[256];
@@ -26,15 +31,29 @@ public sealed unsafe class UiRenderer
     private Font font;
     private bool fontReady;
     private bool ownsFont;
+    private Shader textShader;
+    private int outlineColorLocation = -1, outlineWidthLocation = -1, softnessLocation = -1;
     private float pixelScale = 1f;   // raylib drawing units per scene screen pixel
 
     private readonly record struct LabelDraw(WorldLabel Label, float Depth, Vector2 Point, float Size);
 
-    private enum Pass { Shadow, Outline, Fill }
+    // Window depths (0 nearest) of the layers over the 3D world: what the canvas draws, then floating
+    // texts; labels standing in the world keep their own depth behind both. Raylib moves each quad it
+    // draws a hair nearer (a few thousandths over a label), which these gaps allow for.
+    private const float CanvasDepth = 0.0001f;
+    private const float FloatingDepth = 0.005f;
+    private const float NearestWorldLabelDepth = 0.01f;
+    private bool masking;
+
+    /// <summary>What a pass over a text draws: everything (its shadow, or an outline copy), icons' outline copies, letters, or icons.</summary>
+    private enum Pass { Shadow, SpriteOutline, Letters, Sprites }
 
     public UiRenderer()
     {
     }
+
+    /// <summary>Text blocks (world labels and canvas texts) the last <see cref="Draw"/> drew.</summary>
+    public int LabelsDrawn { get; private set; }
 
     /// <summary>The path of the TrueType font in use, or null for raylib's built-in font.</summary>
     public string? FontPath { get; private set; }
@@ -42,6 +61,7 @@ public sealed unsafe class UiRenderer
     public void Draw(Scene scene)
     {
         var system = scene.Services.Find<UISystem>();
+        LabelsDrawn = 0;
         if (system == null) return;
         EnsureFont();
         Rlgl.DrawRenderBatchActive();
@@ -49,9 +69,31 @@ public sealed unsafe class UiRenderer
         var screen = scene.ScreenSize;
         pixelScale = screen.X > 0f ? Raylib.GetScreenWidth() / screen.X : 1f;
 
-        DrawWorldLabels(scene, system);
-
+        // A label never shows through a later layer: the canvas's elements go into the depth buffer
+        // first, over the 3D pass's depth, and labels are depth tested against both.
         var canvases = system.CanvasesInDrawOrder;
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+        masking = true;
+        Rlgl.Begin(DrawQuads);
+        DrawCanvases(canvases);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        masking = false;
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthMask();
+        DrawWorldLabels(scene, system);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+
+        DrawCanvases(canvases);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawCanvases(IReadOnlyList<Canvas> canvases)
+    {
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -60,7 +102,22 @@ public sealed unsafe class UiRenderer
             if (root == null || !root.SceneObject.ActiveInHierarchy) continue;
             DrawTree(root, 1f, PColor.White, Matrix3x2.CreateScale(pixelScale));
         }
-        Rlgl.DrawRenderBatchActive();
+    }
+
+    private const int DrawQuads = 7;
+
+    /// <summary>A rectangle of the canvas written into the depth buffer only (inside Begin/End of quads).</summary>
+    private static void MaskQuad(UiRect local, Matrix3x2 matrix)
+    {
+        var z = -CanvasDepth;
+        var a = Vector2.Transform(new Vector2(local.X, local.Y), matrix);
+        var b = Vector2.Transform(new Vector2(local.X, local.Y + local.Height), matrix);
+        var c = Vector2.Transform(new Vector2(local.X + local.Width, local.Y + local.Height), matrix);
+        var d = Vector2.Transform(new Vector2(local.X + local.Width, local.Y), matrix);
+        Rlgl.Vertex3f(a.X, a.Y, z);
+        Rlgl.Vertex3f(b.X, b.Y, z);
+        Rlgl.Vertex3f(c.X, c.Y, z);
+        Rlgl.Vertex3f(d.X, d.Y, z);
     }
 
     public void Unload()
@@ -68,6 +125,8 @@ public sealed unsafe class UiRenderer
         foreach (var texture in textures.Values) Raylib.UnloadTexture(texture);
         textures.Clear();
         if (fontReady && ownsFont) Raylib.UnloadFont(font);
+        if (textShader.Id != 0) Raylib.UnloadShader(textShader);
+        textShader = default;
         fontReady = false;
         ownsFont = false;
     }
@@ -134,6 +193,11 @@ public sealed unsafe class UiRenderer
         }
         var fill = image.FillAmount;
         if (fill <= 0f) return;
+        if (masking)
+        {
+            MaskQuad(new UiRect(local.X, local.Y, local.Width * fill, local.Height), matrix);
+            return;
+        }
 
         if (shadow != null)
         {
@@ -182,6 +246,11 @@ public sealed unsafe class UiRenderer
         var color = label.Color * tint;
         color = color.WithAlpha(color.A * alpha);
         if (color.A <= 0.002f || label.Runs.Count == 0) return;
+        if (masking)
+        {
+            MaskQuad(rect.LocalRect, matrix);
+            return;
+        }
         var outline = label.OutlineColor * tint;
         outline = outline.WithAlpha(outline.A * alpha);
         DrawText(label.Runs, label.SpriteSet, label.FontSize, label.Alignment, rect.LocalRect, label.ShrinkToFit,
@@ -194,6 +263,8 @@ public sealed unsafe class UiRenderer
     {
         var camera = scene.MainCamera;
         if (camera == null || !camera.IsAlive) return;
+        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
+        var cameraPosition = camera.Transform.Position;
         var labels = system.WorldLabels;
         labelDraws.Clear();
         for (var i = 0; i < labels.Count; i++)
@@ -201,8 +272,9 @@ public sealed unsafe class UiRenderer
             var label = labels[i];
             if (!label.IsActiveAndEnabled || label.Runs.Count == 0 || label.Color.A <= 0.002f) continue;
             if (!label.Project(camera, out var point, out var size) || size < 1f) continue;
-            var depth = camera.WorldToScreenPoint(label.WorldPosition).Z;
-            // Farthest first, so nearer labels draw over them; an insertion keeps it allocation free.
+            var depth = LabelDepth(label, viewProjection, cameraPosition);
+            // Floating texts after the labels standing in the world, each kind farthest first, so nearer
+            // labels draw over farther ones; an insertion keeps it allocation free.
             var at = labelDraws.Count;
             while (at > 0 && labelDraws[at - 1].Depth < depth) at--;
             labelDraws.Insert(at, new LabelDraw(label, depth, point, size));
@@ -213,18 +285,38 @@ public sealed unsafe class UiRenderer
             var label = d.Label;
             var outlineWidth = label.FontSize > 0f ? label.OutlineWidth * d.Size / label.FontSize : 0f;
             var matrix = Matrix3x2.CreateTranslation(d.Point) * Matrix3x2.CreateScale(pixelScale);
+            // Raylib's quads start at the far plane after a flush; the label is moved to its depth.
+            Rlgl.DrawRenderBatchActive();
             DrawText(label.Runs, label.SpriteSet, d.Size, TextAlignment.Center, new UiRect(0f, 0f, 0f, 0f), false, 1.15f,
-                label.Color, outlineWidth, label.OutlineColor, null, matrix, label.Color.A);
+                label.Color, outlineWidth, label.OutlineColor, null, matrix, label.Color.A, 1f - d.Depth);
         }
+    }
+
+    /// <summary>
+    /// The window depth a label is tested at: a floating text's fixed one, or that of the label's point
+    /// moved towards the camera by its letter height, so the object it stands on does not cut into it.
+    /// </summary>
+    internal static float LabelDepth(WorldLabel label, in Matrix4x4 viewProjection, Vector3 cameraPosition)
+    {
+        if (label.Layer == UILayer.FloatingTexts) return FloatingDepth;
+        var position = label.WorldPosition;
+        var toCamera = cameraPosition - position;
+        var distance = toCamera.Length();
+        var lift = label.FixedPixelSize ? 0.3f : label.FontSize * MathF.Abs(label.Transform.LossyScale.Y);
+        if (distance > 1e-5f) position += toCamera * (MathF.Min(lift, distance * 0.5f) / distance);
+        var clip = Vector4.Transform(new Vector4(position, 1f), viewProjection);
+        if (clip.W <= 1e-6f) return 1f;
+        return Math.Clamp(clip.Z / clip.W, NearestWorldLabelDepth, 1f);
     }
 
     // ---- text --------------------------------------------------------------------------------
 
     private void DrawText(IReadOnlyList<TextRun> runs, SpriteSet sprites, float size, TextAlignment alignment, UiRect box,
         bool shrink, float lineSpacing, PColor color, float outlineWidth, PColor outlineColor, Shadow? shadow,
-        Matrix3x2 matrix, float alpha)
+        Matrix3x2 matrix, float alpha, float lift = 0f)
     {
         if (size <= 0f) return;
+        LabelsDrawn++;
         Measure(runs, sprites, size);
         var widest = 0f;
         for (var i = 0; i < lineWidths.Count; i++) widest = MathF.Max(widest, lineWidths[i]);
@@ -243,7 +335,7 @@ public sealed unsafe class UiRenderer
         };
         // Everything is laid out at the nominal size and scaled about the box's origin for shrinking.
         var layout = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(0f, top);
-        PushMatrix(layout * matrix);
+        PushMatrix(layout * matrix, lift);
         var boxLeft = box.X / scale;
         var boxWidth = box.Width / scale;
 
@@ -252,24 +344,50 @@ public sealed unsafe class UiRenderer
             var sc = shadow.Color.WithAlpha(shadow.Color.A * color.A);
             DrawTextPass(runs, sprites, size, lineHeight, column, boxLeft, boxWidth, shadow.Distance / scale, ToRaylib(sc), Pass.Shadow);
         }
-        if (outlineWidth > 0f && outlineColor.A > 0.002f)
+        var outlined = outlineWidth > 0f && outlineColor.A > 0.002f;
+        if (outlined && (!ownsFont || HasSprites(runs)))
         {
+            // Icons in the text (and every letter of raylib's own font, which has no distances) get their
+            // outline from copies of their silhouette around them.
             var oc = ToRaylib(outlineColor);
-            var steps = outlineWidth * scale > 3f ? 16 : 8;
-            for (var s = 0; s < steps; s++)
+            for (var s = 0; s < 8; s++)
             {
-                var angle = s * MathF.Tau / steps;
+                var angle = s * MathF.Tau / 8;
                 var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outlineWidth;
-                DrawTextPass(runs, sprites, size, lineHeight, column, boxLeft, boxWidth, offset, oc, Pass.Outline);
+                DrawTextPass(runs, sprites, size, lineHeight, column, boxLeft, boxWidth, offset, oc, ownsFont ? Pass.SpriteOutline : Pass.Shadow);
             }
         }
+        if (ownsFont)
+        {
+            // Letters and their outline in one pass: the atlas holds each pixel's distance from the glyph.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginShaderMode(textShader);
+            var atlasPerPixel = font.BaseSize / MathF.Max(0.01f, size * scale * MatrixScale(matrix));
+            Raylib.SetShaderValue(textShader, softnessLocation, atlasPerPixel, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(textShader, outlineWidthLocation, outlined ? outlineWidth * font.BaseSize / size : 0f, ShaderUniformDataType.Float);
+            var o = outlined ? outlineColor : PColor.Clear;
+            Raylib.SetShaderValue(textShader, outlineColorLocation, new Vector4(o.R, o.G, o.B, o.A), ShaderUniformDataType.Vec4);
+        }
+        DrawTextPass(runs, sprites, size, lineHeight, column, boxLeft, boxWidth, Vector2.Zero, ToRaylib(color), Pass.Letters);
+        if (ownsFont) Raylib.EndShaderMode();
         var icon = ToRaylib(PColor.White.WithAlpha(alpha));
-        DrawTextPass(runs, sprites, size, lineHeight, column, boxLeft, boxWidth, Vector2.Zero, ToRaylib(color), Pass.Fill, icon);
+        DrawTextPass(runs, sprites, size, lineHeight, column, boxLeft, boxWidth, Vector2.Zero, icon, Pass.Sprites);
         Rlgl.PopMatrix();
     }
 
+    private static bool HasSprites(IReadOnlyList<TextRun> runs)
+    {
+        for (var i = 0; i < runs.Count; i++)
+            if (runs[i].IsSprite) return true;
+        return false;
+    }
+
+    // How much a matrix scales lengths (the mean of its two axes).
+    private static float MatrixScale(Matrix3x2 m) =>
+        0.5f * (MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12) + MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+
     private void DrawTextPass(IReadOnlyList<TextRun> runs, SpriteSet sprites, float size, float lineHeight, int column,
-        float boxLeft, float boxWidth, Vector2 offset, RColor color, Pass pass, RColor iconColor = default)
+        float boxLeft, float boxWidth, Vector2 offset, RColor color, Pass pass)
     {
         var line = 0;
         var x = LineStart(line, column, boxLeft, boxWidth);
@@ -286,8 +404,8 @@ public sealed unsafe class UiRenderer
                 var w = h * sprite.Aspect;
                 var gap = size * 0.06f;
                 var dest = new Rectangle(x + gap + offset.X, y + (size - h) * 0.5f + offset.Y, w, h);
-                var tint = pass == Pass.Fill ? iconColor : color;
-                Raylib.DrawTexturePro(TextureOf(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height), dest, Vector2.Zero, 0f, tint);
+                if (pass != Pass.Letters)
+                    Raylib.DrawTexturePro(TextureOf(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height), dest, Vector2.Zero, 0f, color);
                 x += w + gap * 2f;
                 continue;
             }
@@ -308,7 +426,7 @@ public sealed unsafe class UiRenderer
                     i++;
                 }
                 var g = GlyphOf(codepoint);
-                if (codepoint != ' ' && codepoint != '\t')
+                if (codepoint != ' ' && codepoint != '\t' && pass is Pass.Shadow or Pass.Letters)
                     Raylib.DrawTextCodepoint(font, codepoint, new Vector2(x + offset.X, y + offset.Y), size, color);
                 x += Advance(g) * fontScale;
             }
@@ -389,7 +507,7 @@ public sealed unsafe class UiRenderer
             texture = Raylib.LoadTextureFromImage(raw);
         }
         Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, GlInfo.MipmappedFilter);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         textures[sprite] = texture;
         return texture;
@@ -400,27 +518,72 @@ public sealed unsafe class UiRenderer
         if (fontReady) return;
         fontReady = true;
         FontPath = FindFontPath();
-        if (FontPath != null)
+        if (FontPath != null && LoadOutlinedFont(FontPath) is { } loaded)
         {
-            var codepoints = new List<int>();
-            for (var c = 32; c < 127; c++) codepoints.Add(c);
-            for (var c = 160; c < 256; c++) codepoints.Add(c);
-            codepoints.AddRange(new[] { 0x2026, 0x20AC, 0x2022, 0x2191, 0x2193, 0x2192, 0x2190 });
-            var loaded = Raylib.LoadFontEx(FontPath, FontAtlasSize, codepoints.ToArray(), codepoints.Count);
-            if (loaded.Texture.Id != 0 && loaded.GlyphCount > 0)
-            {
-                font = loaded;
-                ownsFont = true;
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            }
-            else
-            {
-                FontPath = null;
-            }
+            font = loaded;
+            ownsFont = true;
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, GlInfo.MipmappedFilter);
+        }
+        else
+        {
+            FontPath = null;
         }
         if (!ownsFont) font = Raylib.GetFontDefault();
         for (var c = 0; c < glyphIndex.Length; c++) glyphIndex[c] = Raylib.GetGlyphIndex(font, c);
+        textShader = Raylib.LoadShaderFromMemory(null, TextShader.Fragment);
+        if (!Raylib.IsShaderValid(textShader)) throw new InvalidOperationException("The text shader did not compile.");
+        outlineColorLocation = Raylib.GetShaderLocation(textShader, "outlineColor");
+        outlineWidthLocation = Raylib.GetShaderLocation(textShader, "outlineWidth");
+        softnessLocation = Raylib.GetShaderLocation(textShader, "softness");
+        var spread = (float)GlyphPadding;
+        Raylib.SetShaderValue(textShader, Raylib.GetShaderLocation(textShader, "spread"), spread, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>
+    /// The font's atlas with room around every glyph and, beside each pixel's coverage, its distance
+    /// outside the glyph: an outline of any width up to the padding is drawn in the same pass as the text.
+    /// </summary>
+    private static Font? LoadOutlinedFont(string path)
+    {
+        var codepoints = new List<int>();
+        for (var c = 32; c < 127; c++) codepoints.Add(c);
+        for (var c = 160; c < 256; c++) codepoints.Add(c);
+        codepoints.AddRange(new[] { 0x2026, 0x20AC, 0x2022, 0x2191, 0x2193, 0x2192, 0x2190 });
+        var data = File.ReadAllBytes(path);
+        var cps = codepoints.ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* points = cps)
+            glyphs = Raylib.LoadFontData(file, data.Length, FontAtlasSize, points, cps.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, FontAtlasSize, GlyphPadding, 0);
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.UnloadFontData(glyphs, cps.Length);
+            if (atlas.Data != null) Raylib.UnloadImage(atlas);
+            return null;
+        }
+        // Gray and alpha pairs: the gray (white from raylib) becomes the distance, coded 255 at the glyph
+        // down to 0 at the padding's width.
+        var pixels = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+        var coverage = new byte[atlas.Width * atlas.Height];
+        for (var i = 0; i < coverage.Length; i++) coverage[i] = pixels[i * 2 + 1];
+        var distance = DistanceField.Outside(coverage, atlas.Width, atlas.Height);
+        for (var i = 0; i < coverage.Length; i++)
+            pixels[i * 2] = (byte)(255f * (1f - MathF.Min(distance[i], GlyphPadding) / GlyphPadding) + 0.5f);
+        var font = new Font
+        {
+            BaseSize = FontAtlasSize,
+            GlyphCount = cps.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(atlas);
+        return font.Texture.Id != 0 ? font : null;
     }
 
     private static string? FindFontPath()
@@ -466,7 +629,8 @@ public sealed unsafe class UiRenderer
 
     // ---- helpers -----------------------------------------------------------------------------
 
-    private static void PushMatrix(Matrix3x2 m)
+    /// <summary>Pushes a 2D map, moved <paramref name="lift"/> towards the viewer in raylib's 2D depth (0 to 1).</summary>
+    private static void PushMatrix(Matrix3x2 m, float lift = 0f)
     {
         Rlgl.PushMatrix();
         // Column-major 4x4 of the 2D affine map (row-vector convention of Matrix3x2).
@@ -475,7 +639,7 @@ public sealed unsafe class UiRenderer
         f[0] = m.M11; f[1] = m.M12;
         f[4] = m.M21; f[5] = m.M22;
         f[10] = 1f;
-        f[12] = m.M31; f[13] = m.M32;
+        f[12] = m.M31; f[13] = m.M32; f[14] = lift;
         f[15] = 1f;
         Rlgl.MultMatrixf(f);
     }

@@ -16,7 +16,7 @@ namespace PumpWash.Platform.Painting;
 /// being the image's top row. Every change marks its rectangle dirty on <see cref="Current"/>, so the
 /// renderer uploads only what changed.
 /// </summary>
-public sealed class PaintableTexture : Component
+public sealed class PaintableTexture : Component, IMeshOverlay
 {
     /// <summary>A texel counts as changed when its alpha is more than this many 1/255 steps from the base.</summary>
     public const int ChangeThreshold = 8;
@@ -79,10 +79,14 @@ public sealed class PaintableTexture : Component
     /// </summary>
     public static void PrepareSurface(Mesh mesh, int width, int height) => TexelSurfaceMap.For(mesh, width, height);
 
+    Texture? IMeshOverlay.OverlayTexture => Current;
+
     protected internal override void OnCreated()
     {
         _ = Current;
         EnsureMap();
+        // The renderer may have looked for its overlay before this part was added.
+        SceneObject.GetComponent<MeshRenderer>()?.SetOverlay(this);
     }
 
     protected internal override void OnEnabled()
@@ -115,7 +119,7 @@ public sealed class PaintableTexture : Component
     /// <paramref name="strength"/> at full weight, full inside the <paramref name="hardness"/> fraction of
     /// the radius and fading smoothly to nothing at the rim.
     /// </summary>
-    internal void Paint(in Matrix4x4 localToUnit, in Matrix4x4 unitToLocal, float hardness, float strength)
+    internal unsafe void Paint(in Matrix4x4 localToUnit, in Matrix4x4 unitToLocal, float hardness, float strength)
     {
         var layer = Current;
         EnsureMap();
@@ -178,6 +182,12 @@ public sealed class PaintableTexture : Component
         float rowX = rowHalfX * ax1 + h * (ax2 + ax3), rowY = rowHalfX * ay1 + h * (ay2 + ay3), rowZ = rowHalfX * az1 + h * (az2 + az3);
         var rowCentreX = origin.X + (cx0 + cx1 + 1) * cellSize * 0.5f;
 
+        // Eight entries at a time where the processor can (a power-of-two layer splits texels with a shift).
+        var vector = StampKernel.Supported && shift >= 0;
+        var lanes = vector ? new StampVectors(localToUnit, hardness, inverseSoft, fullLoss, shift, ChangeThreshold) : default;
+        fixed (float* xp = m.X, yp = m.Y, zp = m.Z)
+        fixed (int* tp = m.Texels)
+        fixed (byte* rp = baseAlpha, pp = layer.Image.Pixels)
         for (var cz = cz0; cz <= cz1; cz++)
         {
             var pz = origin.Z + (cz + 0.5f) * cellSize;
@@ -197,7 +207,9 @@ public sealed class PaintableTexture : Component
                     var px = origin.X + (cx + 0.5f) * cellSize;
                     if (MathF.Abs(px * m11 + ux) > 1f + cellX || MathF.Abs(px * m12 + uy) > 1f + cellY ||
                         MathF.Abs(px * m13 + uz) > 1f + cellZ) continue;
-                    for (var e = first; e < end; e++)
+                    var e = first;
+                    if (vector && end - first >= 8) e = StampKernel.Stamp(first, end, xp, yp, zp, tp, rp, pp, ref lanes);
+                    for (; e < end; e++)
                     {
                         float x = Unsafe.Add(ref xs, e), y = Unsafe.Add(ref ys, e), z = Unsafe.Add(ref zs, e);
                         var qx = x * m11 + y * m21 + z * m31 + m41;
@@ -234,6 +246,7 @@ public sealed class PaintableTexture : Component
                 }
             }
         }
+        if (vector) lanes.Fold(ref minX, ref minY, ref maxX, ref maxY, ref delta);
         if (maxX < 0) return;
         changedTexels += delta;
         layer.MarkDirty(minX, minY, maxX - minX + 1, maxY - minY + 1);

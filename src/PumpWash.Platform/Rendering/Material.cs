@@ -21,6 +21,12 @@ public sealed class Material
     /// <summary>Blended by alpha and drawn after opaque meshes, back to front.</summary>
     public bool Transparent { get; set; }
 
+    /// <summary>
+    /// A translucent mesh that still hides the labels behind it (a popup's panel): it writes depth.
+    /// Opaque meshes always do.
+    /// </summary>
+    public bool HidesLabelsBehind { get; set; }
+
     /// <summary>Texture coordinates scroll by this many units per second (moving water).</summary>
     public System.Numerics.Vector2 UvScrollSpeed { get; set; }
 
@@ -29,7 +35,8 @@ public sealed class Material
 
     public Material Clone(string? name = null) => new(name ?? Name, Color)
     {
-        Texture = Texture, Lit = Lit, Transparent = Transparent, UvScrollSpeed = UvScrollSpeed, Emission = Emission,
+        Texture = Texture, Lit = Lit, Transparent = Transparent, HidesLabelsBehind = HidesLabelsBehind, UvScrollSpeed = UvScrollSpeed,
+        Emission = Emission,
     };
 
     public override string ToString() => Name;

@@ -8,6 +8,8 @@ namespace PumpWash.Platform.UI;
 /// Text shown at an object in the world (a button's value, a price, a multiplier): drawn over the scene
 /// at the projection of the object's position through the main camera, always facing the camera, and
 /// sized by its distance. It scales with the object (a label on a button that pops in pops in with it).
+/// A label standing in the world is hidden by what stands in front of it; a floating text is drawn over
+/// the world and its labels. Both lie below the HUD, popups, cards and menus.
 /// </summary>
 public sealed class WorldLabel : Component, ITextLabel
 {
@@ -43,6 +45,9 @@ public sealed class WorldLabel : Component, ITextLabel
     public Vector3 Offset { get; set; }
 
     public SpriteSet SpriteSet { get; set; } = Sprites.Builtin;
+
+    /// <summary><see cref="UILayer.WorldLabels"/> (the default) or <see cref="UILayer.FloatingTexts"/>.</summary>
+    public UILayer Layer { get; set; } = UILayer.WorldLabels;
 
     /// <summary>Where the text's centre is in the world.</summary>
     public Vector3 WorldPosition => Transform.Position + Offset;

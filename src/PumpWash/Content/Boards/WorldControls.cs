@@ -21,7 +21,7 @@ public static class WorldControls
 
     public static readonly Material Sign = new("BuySign", Color.FromHex("#FFB300"));
     public static readonly Material Confirm = new("BuyConfirm", Color.FromHex("#43C463"));
-    public static readonly Material Panel = new("PopupPanel", new Color(0.12f, 0.16f, 0.26f, 0.88f)) { Transparent = true };
+    public static readonly Material Panel = new("PopupPanel", new Color(0.12f, 0.16f, 0.26f, 0.88f)) { Transparent = true, HidesLabelsBehind = true };
     /// <summary>A control that cannot be used now: grey, so it does not promise what a press will not do.</summary>
     public static readonly Material Unavailable = new("ControlUnavailable", Color.FromHex("#7D8592"));
 

@@ -65,6 +65,7 @@ public static class EffectTemplates
                 Color = gold,
                 OutlineWidth = 0.05f,
                 OutlineColor = new Color(0.2f, 0.12f, 0.02f),
+                Layer = UILayer.FloatingTexts,
             });
             var anim = root.AddComponent(new Animator());
             var lift = labelObject.Transform;

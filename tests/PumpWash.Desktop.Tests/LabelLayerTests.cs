@@ -1,0 +1,62 @@
+using System.Numerics;
+using PumpWash.Platform.Rendering;
+using PumpWash.Platform.Storage;
+using PumpWash.Platform.UI;
+
+namespace PumpWash.Desktop.Tests;
+
+[Collection("Window")]
+public class LabelLayerTests
+{
+    private const int Width = 540;
+    private const int Height = 960;
+
+    [Fact]
+    public void LayersDemo_Drawn_ShowsOnlyTheLabelsNothingInFrontCovers()
+    {
+        using var dir = new TempDirectory();
+        var shot = Path.Combine(dir.Path, "layers.png");
+
+        var result = DesktopProcess.RunInWindow(dir.Path,
+            "--demo", "layers", "--frames", "5", "--fixed-step", "--screenshot", shot, "--window", $"{Width}x{Height}", "--data-dir", dir.Path);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}");
+        var image = Png.Decode(File.ReadAllBytes(shot), out var failure);
+        Assert.True(image != null, $"the screenshot is not a readable PNG: {failure}");
+
+        var scene = DemoScenes.Layers();
+        scene.ScreenSize = new Vector2(Width, Height);
+        var labels = new List<WorldLabel>();
+        scene.FindObjectsOfType(labels);
+        (string Name, bool Shown, string Why)[] cases =
+        {
+            ("Behind", false, "a world label behind the wall"),
+            ("Floating", true, "a floating text stands over the world"),
+            ("BehindPanel", false, "a popup's translucent panel stands in front of it"),
+            ("Open", true, "nothing covers it"),
+            ("Under", false, "the canvas panel covers it"),
+        };
+        foreach (var (name, shown, why) in cases)
+        {
+            var label = labels.Single(l => l.SceneObject.Name == name);
+            var at = scene.MainCamera!.WorldToScreenPoint(label.WorldPosition);
+            var white = WhitePixelsAround(image!, (int)at.X, (int)at.Y);
+            if (shown) Assert.True(white > 40, $"{name} is not drawn ({why}): {white} white pixels");
+            else Assert.True(white == 0, $"{name} shows through ({why}): {white} white pixels");
+        }
+    }
+
+    // The labels are white letters; nothing else in the scene comes near white.
+    private static int WhitePixelsAround(Image image, int x, int y)
+    {
+        var count = 0;
+        for (var py = Math.Max(0, y - 15); py <= Math.Min(Height - 1, y + 15); py++)
+        for (var px = Math.Max(0, x - 40); px <= Math.Min(Width - 1, x + 40); px++)
+        {
+            var c = image.GetPixel(px, py);
+            if (c.R > 0.85f && c.G > 0.85f && c.B > 0.85f) count++;
+        }
+        return count;
+    }
+}
