@@ -33,6 +33,33 @@ internal sealed class MipChain
     public int TopWidth { get; }
     public int TopHeight { get; }
 
+    /// <summary>Levels in all, the top one included.</summary>
+    public int LevelCount => levels.Length + 1;
+
+    /// <summary>How many levels a full chain has, down to 1x1: what the driver makes for a texture of this size.</summary>
+    public static int FullLevelCount(int width, int height)
+    {
+        var count = 1;
+        for (var side = Math.Max(width, height); side > 1; side >>= 1) count++;
+        return count;
+    }
+
+    /// <summary>The top level and every smaller one after it in one array, the layout a texture with its levels is loaded from.</summary>
+    public byte[] Packed(byte[] top)
+    {
+        var size = TopWidth * TopHeight * 4;
+        for (var i = 0; i < levels.Length; i++) size += levels[i].Length;
+        var packed = new byte[size];
+        Buffer.BlockCopy(top, 0, packed, 0, TopWidth * TopHeight * 4);
+        var offset = TopWidth * TopHeight * 4;
+        for (var i = 0; i < levels.Length; i++)
+        {
+            Buffer.BlockCopy(levels[i], 0, packed, offset, levels[i].Length);
+            offset += levels[i].Length;
+        }
+        return packed;
+    }
+
     /// <summary>Level <paramref name="level"/> (1 and up) as RGBA rows.</summary>
     public byte[] Level(int level) => levels[level - 1];
 
@@ -49,24 +76,57 @@ internal sealed class MipChain
             x1 = Math.Min(dw - 1, x1 >> 1);
             y1 = Math.Min(dh - 1, y1 >> 1);
             var dst = levels[i];
-            for (var ty = y0; ty <= y1; ty++)
-            {
-                var sy0 = Math.Min(sh - 1, ty * 2);
-                var sy1 = Math.Min(sh - 1, ty * 2 + 1);
-                for (var tx = x0; tx <= x1; tx++)
-                {
-                    var sx0 = Math.Min(sw - 1, tx * 2);
-                    var sx1 = Math.Min(sw - 1, tx * 2 + 1);
-                    int a = (sy0 * sw + sx0) * 4, b = (sy0 * sw + sx1) * 4, c = (sy1 * sw + sx0) * 4, d = (sy1 * sw + sx1) * 4;
-                    var o = (ty * dw + tx) * 4;
-                    for (var k = 0; k < 4; k++)
-                        dst[o + k] = (byte)((source[a + k] + source[b + k] + source[c + k] + source[d + k] + 2) >> 2);
-                }
-            }
+            if ((sw & 1) == 0 && (sh & 1) == 0) HalveEven(source, sw, dst, dw, x0, y0, x1, y1);
+            else HalveClamped(source, sw, sh, dst, dw, x0, y0, x1, y1);
             target?.Upload(i + 1, dst, dw, x0, y0, x1 - x0 + 1, y1 - y0 + 1);
             source = dst;
             sw = dw;
             sh = dh;
+        }
+    }
+
+    // Even sides: every 2x2 block lies inside the level above, so no texel needs its index clamped.
+    // Four channels of one texel are summed side by side in one loop step (a new object's levels are
+    // built in the frame it first shows).
+    private static unsafe void HalveEven(byte[] source, int sw, byte[] dst, int dw, int x0, int y0, int x1, int y1)
+    {
+        var rowBytes = sw * 4;
+        fixed (byte* src = source, dest = dst)
+        {
+            for (var ty = y0; ty <= y1; ty++)
+            {
+                var top = src + ty * 2 * rowBytes + x0 * 8;
+                var bottom = top + rowBytes;
+                var o = dest + (ty * dw + x0) * 4;
+                for (var tx = x0; tx <= x1; tx++)
+                {
+                    o[0] = (byte)((top[0] + top[4] + bottom[0] + bottom[4] + 2) >> 2);
+                    o[1] = (byte)((top[1] + top[5] + bottom[1] + bottom[5] + 2) >> 2);
+                    o[2] = (byte)((top[2] + top[6] + bottom[2] + bottom[6] + 2) >> 2);
+                    o[3] = (byte)((top[3] + top[7] + bottom[3] + bottom[7] + 2) >> 2);
+                    top += 8;
+                    bottom += 8;
+                    o += 4;
+                }
+            }
+        }
+    }
+
+    private static void HalveClamped(byte[] source, int sw, int sh, byte[] dst, int dw, int x0, int y0, int x1, int y1)
+    {
+        for (var ty = y0; ty <= y1; ty++)
+        {
+            var sy0 = Math.Min(sh - 1, ty * 2);
+            var sy1 = Math.Min(sh - 1, ty * 2 + 1);
+            for (var tx = x0; tx <= x1; tx++)
+            {
+                var sx0 = Math.Min(sw - 1, tx * 2);
+                var sx1 = Math.Min(sw - 1, tx * 2 + 1);
+                int a = (sy0 * sw + sx0) * 4, b = (sy0 * sw + sx1) * 4, c = (sy1 * sw + sx0) * 4, d = (sy1 * sw + sx1) * 4;
+                var o = (ty * dw + tx) * 4;
+                for (var k = 0; k < 4; k++)
+                    dst[o + k] = (byte)((source[a + k] + source[b + k] + source[c + k] + source[d + k] + 2) >> 2);
+            }
         }
     }
 }

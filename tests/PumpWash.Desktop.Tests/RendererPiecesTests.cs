@@ -32,6 +32,47 @@ public class RendererPiecesTests
             Assert.True(fresh.Level(level).AsSpan().SequenceEqual(chain.Level(level)), $"level {level} differs from a rebuild");
     }
 
+    [Theory]
+    [InlineData(16, 16)]   // even sides all the way down
+    [InlineData(12, 20)]   // even, then odd sides further down
+    [InlineData(7, 5)]     // odd from the top
+    [InlineData(8, 2)]     // one side reaches 1 before the other
+    public void MipChain_Levels_AreTheClampedBlockAverages_PackedAfterTheTop(int width, int height)
+    {
+        var pixels = new byte[width * height * 4];
+        new Random(width * 7 + height).NextBytes(pixels);
+        var levels = MipChain.FullLevelCount(width, height);
+        Assert.Equal(1 + (int)Math.Floor(Math.Log2(Math.Max(width, height))), levels);
+        var chain = new MipChain(pixels, width, height, levels);
+
+        var above = pixels;
+        int aw = width, ah = height, offset = width * height * 4;
+        var packed = chain.Packed(pixels);
+        Assert.True(packed.AsSpan(0, offset).SequenceEqual(pixels), "the top level leads the packed levels");
+        for (var level = 1; level < levels; level++)
+        {
+            int w = Math.Max(1, aw / 2), h = Math.Max(1, ah / 2);
+            var expected = new byte[w * h * 4];
+            for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            for (var k = 0; k < 4; k++)
+            {
+                int x0 = Math.Min(aw - 1, 2 * x), x1 = Math.Min(aw - 1, 2 * x + 1);
+                int y0 = Math.Min(ah - 1, 2 * y), y1 = Math.Min(ah - 1, 2 * y + 1);
+                var sum = above[(y0 * aw + x0) * 4 + k] + above[(y0 * aw + x1) * 4 + k]
+                    + above[(y1 * aw + x0) * 4 + k] + above[(y1 * aw + x1) * 4 + k];
+                expected[(y * w + x) * 4 + k] = (byte)((sum + 2) >> 2);
+            }
+            Assert.True(expected.AsSpan().SequenceEqual(chain.Level(level)), $"level {level} is not the average of the one above");
+            Assert.True(packed.AsSpan(offset, expected.Length).SequenceEqual(expected), $"level {level} is out of place in the packed levels");
+            offset += expected.Length;
+            above = expected;
+            aw = w;
+            ah = h;
+        }
+        Assert.Equal(packed.Length, offset);
+    }
+
     [Fact]
     public void DistanceField_OnePixelShape_GivesEuclideanDistancesLessHalfAPixel()
     {
