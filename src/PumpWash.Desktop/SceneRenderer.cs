@@ -1,4 +1,7 @@
+using System.Diagnostics;
 using System.Numerics;
+using PumpWash.Platform.Services;
+using PumpWash.Settings;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scenes;
 using Raylib_cs;
@@ -11,8 +14,9 @@ namespace PumpWash.Desktop;
 /// <summary>
 /// The 3D pass: clears to the camera's background (a soft gradient) and draws every mesh of the scene's
 /// <see cref="RenderList"/> through its main camera into a texture, then copies it with its depth to the
-/// window. On a software driver the texture is the window's size and the copy smooths its edges; on a
-/// real GPU it is twice the size and the copy halves it. Needs an open window.
+/// window. On a software driver the texture is the window's size, or smaller where the frames measure
+/// too slow (<see cref="RenderScaleChooser"/>), and the copy smooths its edges; on a real GPU it is
+/// twice the size and the copy halves it. Needs an open window.
 /// </summary>
 public sealed class SceneRenderer
 {
@@ -22,6 +26,8 @@ public sealed class SceneRenderer
     private readonly SceneTarget target = new();
     private readonly SceneLighting lighting = new();
     private int frame;
+    private RenderScaleChooser? scaleChooser;
+    private long lastDrawTimestamp;
 
     public SceneRenderer()
     {
@@ -40,17 +46,38 @@ public sealed class SceneRenderer
     /// <summary>Triangles handed to the driver by the last 3D pass.</summary>
     public int Triangles { get; private set; }
 
+    /// <summary>The 3D pass's share of the window's side in use (before supersampling).</summary>
+    public float RenderScale => scaleChooser?.Scale ?? 1f;
+
     public void Draw(Scene scene)
     {
         frame++;
-        var scale = Supersampled ? 2 : 1;
-        var width = Math.Max(1, GetRenderWidth() * scale);
-        var height = Math.Max(1, GetRenderHeight() * scale);
+        var chooser = ChooseScale(scene);
+        var scale = (Supersampled ? 2f : 1f) * chooser.Scale;
+        var width = Math.Max(1, (int)MathF.Round(GetRenderWidth() * scale));
+        var height = Math.Max(1, (int)MathF.Round(GetRenderHeight() * scale));
         target.Begin(width, height);
         DrawPass(scene, width, height);
         target.End();
         target.Present(!Supersampled);
         cache.ReleaseStale(frame);
+    }
+
+    // The time from one draw to the next is the whole frame, swap included: what the choice is about.
+    private RenderScaleChooser ChooseScale(Scene scene)
+    {
+        var setting = SettingsStore.Of(scene).renderScale;
+        if (scaleChooser == null || scaleChooser.Setting != setting)
+            scaleChooser = new RenderScaleChooser(setting, !Supersampled);
+        var chooser = scaleChooser;
+        chooser.Resize(GetRenderWidth(), GetRenderHeight());
+        var now = Stopwatch.GetTimestamp();
+        var wasSettled = chooser.Settled;
+        if (lastDrawTimestamp != 0) chooser.Observe(Stopwatch.GetElapsedTime(lastDrawTimestamp, now).TotalMilliseconds);
+        lastDrawTimestamp = now;
+        if (chooser.Settled && !wasSettled)
+            Log.Info(FormattableString.Invariant($"The 3D pass is drawn at {chooser.Scale:0.##} of the window's size, as measured."));
+        return chooser;
     }
 
     private void DrawPass(Scene scene, int width, int height)

@@ -13,10 +13,10 @@ namespace PumpWash.Desktop;
 internal sealed class SceneTarget : IDisposable
 {
     private RenderTexture2D target;
-    private Shader smoothing;
+    private readonly Shader[] smoothing = new Shader[2]; // pixel for pixel, filtered up
+    private readonly int[] smoothingTexel = { -1, -1 };
+    private readonly int[] smoothingDepth = { -1, -1 };
     private Shader halving;
-    private int smoothingTexel = -1;
-    private int smoothingDepth = -1;
     private int halvingDepth = -1;
 
     public int Width => target.Texture.Width;
@@ -35,7 +35,7 @@ internal sealed class SceneTarget : IDisposable
 
     public void End() => EndTextureMode();
 
-    /// <summary>Copies the picture and its depth over the whole window; <paramref name="smooth"/> smooths edges at the same size.</summary>
+    /// <summary>Copies the picture and its depth over the whole window; <paramref name="smooth"/> smooths its edges (and scales a smaller one up), otherwise it is halved.</summary>
     public void Present(bool smooth)
     {
         // The window's depth starts at the far plane, so every copied depth is written.
@@ -44,20 +44,23 @@ internal sealed class SceneTarget : IDisposable
         // Every pixel is replaced: blending would only read each one back first.
         Rlgl.DisableColorBlend();
         Rlgl.EnableDepthTest();
-        var shader = smooth ? Smoothing() : Halving();
+        var screenWidth = GetScreenWidth();
+        var screenHeight = GetScreenHeight();
+        var variant = Width < screenWidth || Height < screenHeight ? 1 : 0;
+        var shader = smooth ? Smoothing(variant) : Halving();
         BeginShaderMode(shader);
         // Set after the last flush: a flush forgets the extra textures bound for the next draw.
         if (smooth)
         {
-            SetShaderValue(shader, smoothingTexel, new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
-            SetShaderValueTexture(shader, smoothingDepth, target.Depth);
+            SetShaderValue(shader, smoothingTexel[variant], new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
+            SetShaderValueTexture(shader, smoothingDepth[variant], target.Depth);
         }
         else
         {
             SetShaderValueTexture(shader, halvingDepth, target.Depth);
         }
         var source = new Rectangle(0, 0, Width, -Height);
-        var screen = new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight());
+        var screen = new Rectangle(0, 0, screenWidth, screenHeight);
         DrawTexturePro(target.Texture, source, screen, Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         EndShaderMode();
@@ -88,13 +91,14 @@ internal sealed class SceneTarget : IDisposable
         }
     }
 
-    private Shader Smoothing()
+    private Shader Smoothing(int variant)
     {
-        if (smoothing.Id != 0) return smoothing;
-        smoothing = Load(SceneShaders.Smoothing, "smoothing");
-        smoothingTexel = GetShaderLocation(smoothing, "texel");
-        smoothingDepth = GetShaderLocation(smoothing, "depthTexture");
-        return smoothing;
+        if (smoothing[variant].Id != 0) return smoothing[variant];
+        var shader = Load(SceneShaders.Smoothing(variant == 1), "smoothing");
+        smoothing[variant] = shader;
+        smoothingTexel[variant] = GetShaderLocation(shader, "texel");
+        smoothingDepth[variant] = GetShaderLocation(shader, "depthTexture");
+        return shader;
     }
 
     private Shader Halving()
@@ -124,8 +128,12 @@ internal sealed class SceneTarget : IDisposable
     public void Dispose()
     {
         Release();
-        if (smoothing.Id != 0) UnloadShader(smoothing);
+        for (var i = 0; i < smoothing.Length; i++)
+        {
+            if (smoothing[i].Id != 0) UnloadShader(smoothing[i]);
+            smoothing[i] = default;
+        }
         if (halving.Id != 0) UnloadShader(halving);
-        smoothing = halving = default;
+        halving = default;
     }
 }

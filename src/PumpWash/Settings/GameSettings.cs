@@ -19,6 +19,10 @@ public sealed record GameSettings
     // Far beyond any desktop of monitors; anything past it is damage, not a place.
     public const int MaxWindowCoordinate = 100_000;
 
+    /// <summary>The smallest and largest share of the window's side the 3D pass may be drawn at.</summary>
+    public const float MinRenderScale = 0.5f;
+    public const float MaxRenderScale = 1f;
+
     /// <summary>With reduced motion, flights last this share of their usual time.</summary>
     public const float ReducedFlightShare = 0.5f;
 
@@ -41,6 +45,9 @@ public sealed record GameSettings
     public bool? musicOn;
     public bool? soundEffectsOn;
 
+    /// <summary>The 3D pass's size as a share of the window's side, 0.5 to 1; null ("auto" in the file) lets the renderer measure and choose.</summary>
+    public float? renderScale;
+
     /// <summary>How long a flight of <paramref name="duration"/> seconds lasts with these settings.</summary>
     public float FlightDuration(float duration) => reducedMotion ? duration * ReducedFlightShare : duration;
 
@@ -55,6 +62,7 @@ public sealed record GameSettings
         windowY = Coordinate(windowY),
         windowWidth = Side(windowWidth),
         windowHeight = Side(windowHeight),
+        renderScale = renderScale is float scale && float.IsFinite(scale) ? Math.Clamp(scale, MinRenderScale, MaxRenderScale) : null,
     };
 
     /// <summary>The next step of <see cref="UiScaleSteps"/> above (<paramref name="direction"/> &gt; 0) or below, held at the ends.</summary>

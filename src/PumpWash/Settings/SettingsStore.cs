@@ -78,6 +78,7 @@ public sealed class SettingsStore
             fullscreen = ReadBool(o, "fullscreen", d.fullscreen),
             musicOn = ReadSwitch(o, "musicOn"),
             soundEffectsOn = ReadSwitch(o, "soundEffectsOn"),
+            renderScale = ReadRenderScale(o),
         }.Clamped();
     }
 
@@ -93,7 +94,21 @@ public sealed class SettingsStore
         ["fullscreen"] = s.fullscreen,
         ["musicOn"] = s.musicOn,
         ["soundEffectsOn"] = s.soundEffectsOn,
+        ["renderScale"] = s.renderScale is float scale ? JsonValue.Create(scale) : JsonValue.Create(AutoRenderScale),
     };
+
+    private const string AutoRenderScale = "auto";
+
+    // "auto", missing or null: chosen by measurement; a number: that scale; anything else is damage.
+    private static float? ReadRenderScale(JsonObject o)
+    {
+        var value = Value(o, "renderScale");
+        if (value == null) return null;
+        if (value.GetValueKind() == JsonValueKind.String && value.GetValue<string>() == AutoRenderScale) return null;
+        if (value.GetValueKind() == JsonValueKind.Number && value.TryGetValue(out double number) && double.IsFinite(number)) return (float)number;
+        Damaged("renderScale");
+        return null;
+    }
 
     private static float ReadFloat(JsonObject o, string name, float fallback)
     {

@@ -17,6 +17,7 @@ public class SettingsStoreTests
         windowHeight = 1280,
         windowMaximized = true,
         fullscreen = false,
+        renderScale = 0.75f,
     };
 
     [Fact]
@@ -116,6 +117,46 @@ public class SettingsStoreTests
             _ => s.windowY,
         };
         Assert.Equal(expected, value is float f ? f.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) : value?.ToString() ?? "");
+    }
+
+    [Theory]
+    [InlineData("\"auto\"", "auto", false)]
+    [InlineData("null", "auto", false)]
+    [InlineData("0.75", "0.75", false)]
+    [InlineData("0.2", "0.5", false)]     // below the smallest scale
+    [InlineData("4", "1", false)]         // above the window's size
+    [InlineData("\"fast\"", "auto", true)]
+    [InlineData("\"0.75\"", "auto", true)]  // a number is written as a number
+    [InlineData("true", "auto", true)]
+    [InlineData("[0.5]", "auto", true)]
+    public void RenderScale_InTheFile_IsAutoAScaleInRangeOrDamage(string written, string expected, bool damaged)
+    {
+        using var dir = new SettingsDirectory();
+        dir.WriteSettings($$"""{ "uiScale": 1.5, "renderScale": {{written}} }""");
+        using var log = Log.Capture();
+
+        var store = new SettingsStore(dir.Path);
+
+        var scale = store.Current.renderScale;
+        Assert.Equal(expected, scale is float f ? f.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) : "auto");
+        Assert.Equal(1.5f, store.Current.uiScale); // a damaged scale costs only itself
+        Assert.Equal(damaged, log.Errors.Contains("The setting renderScale is damaged, using its default!"));
+        // Written back as "auto" or as the number, it reads the same.
+        store.Save();
+        Assert.Equal(scale, new SettingsStore(dir.Path).Current.renderScale);
+        var node = JsonNode.Parse(File.ReadAllText(store.FilePath))!;
+        Assert.Equal(scale is null ? "\"auto\"" : expected, FindRenderScale(node)?.ToJsonString());
+    }
+
+    private static JsonNode? FindRenderScale(JsonNode node)
+    {
+        if (node is JsonObject o)
+        {
+            if (o.TryGetPropertyValue("renderScale", out var value)) return value;
+            foreach (var (_, child) in o)
+                if (child != null && FindRenderScale(child) is { } found) return found;
+        }
+        return null;
     }
 
     [Fact]

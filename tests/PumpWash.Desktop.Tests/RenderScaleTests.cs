@@ -1,0 +1,73 @@
+namespace PumpWash.Desktop.Tests;
+
+/// <summary>How the 3D pass's size is chosen from the frames it measures.</summary>
+public class RenderScaleTests
+{
+    [Theory]
+    [InlineData(1f, 15.0, 1080, 1920, 1f)]     // fits the budget: stays
+    [InlineData(1f, 18.0, 1080, 1920, 0.75f)]  // a little over: one level down
+    [InlineData(1f, 30.0, 1080, 1920, 0.5f)]   // far over: 0.75 could not fit even if all were pixels
+    [InlineData(0.75f, 20.0, 1080, 1920, 0.5f)]
+    [InlineData(0.5f, 30.0, 1080, 1920, 0.5f)] // no smaller level
+    [InlineData(1f, 30.0, 540, 960, 1f)]       // a phone-sized window keeps every pixel, however slow
+    [InlineData(1f, 30.0, 810, 1440, 0.75f)]   // 0.5 would leave too few pixels
+    [InlineData(1f, double.NaN, 1080, 1920, 1f)]
+    public void Next_StepsDownOnlyWhenOverBudget_AndKeepsAPhoneWindowsPixels(float scale, double medianMs, int width, int height, float expected)
+    {
+        Assert.Equal(expected, RenderScaleChooser.Next(scale, medianMs, width, height));
+    }
+
+    private static int FramesPerRound => RenderScaleChooser.SettleFrames + RenderScaleChooser.SampleFrames;
+
+    /// <summary>Feeds <paramref name="frames"/> frames whose time follows the scale drawn at.</summary>
+    private static void Run(RenderScaleChooser chooser, int frames, Func<float, double> frameMs)
+    {
+        for (var i = 0; i < frames; i++) chooser.Observe(frameMs(chooser.Scale));
+    }
+
+    [Fact]
+    public void Auto_OnASoftwareDriver_MeasuresStepsDownAndSettles_AndANewWindowSizeMeasuresAnew()
+    {
+        var chooser = new RenderScaleChooser(null, softwareDriver: true);
+        chooser.Resize(1080, 1920);
+        // 0.75 is tried first and is still too slow; 0.5 fits.
+        Func<float, double> slow = s => s switch { 1f => 19.0, 0.75f => 17.5, _ => 12.0 };
+
+        Run(chooser, FramesPerRound - 1, slow);
+        Assert.Equal((1f, false), (chooser.Scale, chooser.Settled));
+        Run(chooser, 1, slow);
+        Assert.Equal(0.75f, chooser.Scale);
+        Run(chooser, 2 * FramesPerRound, slow);
+        Assert.Equal((0.5f, true), (chooser.Scale, chooser.Settled));
+        Run(chooser, FramesPerRound, _ => 40.0);
+        Assert.Equal(0.5f, chooser.Scale); // settled: a slow moment later changes nothing
+
+        chooser.Resize(540, 960);
+        Assert.Equal((1f, false), (chooser.Scale, chooser.Settled));
+        Run(chooser, 3 * FramesPerRound, _ => 30.0);
+        Assert.Equal((1f, true), (chooser.Scale, chooser.Settled));
+    }
+
+    [Fact]
+    public void Auto_TheMedianDecides_NotAFewLongFrames()
+    {
+        var chooser = new RenderScaleChooser(null, softwareDriver: true);
+        chooser.Resize(1080, 1920);
+        var frame = 0;
+        // Every tenth frame is an upload or a save; the rest fit.
+        Run(chooser, FramesPerRound, _ => ++frame % 10 == 0 ? 80.0 : 14.0);
+        Assert.Equal((1f, true), (chooser.Scale, chooser.Settled));
+    }
+
+    [Theory]
+    [InlineData(0.6f, true)]
+    [InlineData(0.6f, false)]
+    [InlineData(null, false)] // a GPU draws at full size (and supersamples)
+    public void ASetScale_OrAGpu_IsUsedAsItStands_WithoutMeasuring(float? setting, bool software)
+    {
+        var chooser = new RenderScaleChooser(setting, software);
+        chooser.Resize(1080, 1920);
+        Run(chooser, 3 * FramesPerRound, _ => 50.0);
+        Assert.Equal((setting ?? 1f, true), (chooser.Scale, chooser.Settled));
+    }
+}
