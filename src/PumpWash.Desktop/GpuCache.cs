@@ -7,11 +7,16 @@ namespace PumpWash.Desktop;
 
 /// <summary>
 /// The GPU copies of the scene's meshes and textures: uploaded at first use, refreshed only when they
-/// change, and released when nobody drew them for a while (content that was thrown away).
+/// change, and released when nobody drew them for a while (content that was thrown away). After the
+/// start-up second new textures are sent a few a frame (<see cref="UploadBudget"/>), so an object that
+/// comes in spreads its pictures over a few frames instead of one long one.
 /// </summary>
 internal sealed class GpuCache : IDisposable
 {
     private const int ReleaseAfterFrames = 300;
+    private const int StartUpFrames = 60;
+
+    private readonly UploadBudget budget = new(UploadBudget.DefaultTexelsPerFrame);
 
     private readonly Dictionary<GameMesh, GpuMesh> meshes = new();
     private readonly Dictionary<GameTexture, GpuTexture> textures = new();
@@ -30,10 +35,16 @@ internal sealed class GpuCache : IDisposable
         return gpu.Mesh;
     }
 
-    public Texture2D Prepare(GameTexture texture, int frame)
+    /// <summary>The texture's GPU copy, refreshed; false when it is new and this frame's uploads are spent (asked again next frame).</summary>
+    public bool TryPrepare(GameTexture texture, int frame, out Texture2D prepared)
     {
         if (!textures.TryGetValue(texture, out var gpu))
         {
+            if (frame > StartUpFrames && !budget.TryTake(frame, texture.Width * texture.Height))
+            {
+                prepared = default;
+                return false;
+            }
             gpu = new GpuTexture(texture);
             textures.Add(texture, gpu);
         }
@@ -42,7 +53,8 @@ internal sealed class GpuCache : IDisposable
             gpu.Refresh(texture);
         }
         gpu.LastUsedFrame = frame;
-        return gpu.Texture;
+        prepared = gpu.Texture;
+        return true;
     }
 
     /// <summary>Releases the copies unused for a while; looks once a second.</summary>

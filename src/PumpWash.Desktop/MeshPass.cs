@@ -96,7 +96,12 @@ internal sealed unsafe class MeshPass : IDisposable
             var state = items[runStart].State;
             var runEnd = runStart + 1;
             while (runEnd < items.Count && items[runEnd].State == state) runEnd++;
-            ApplyState(list.StateAt(state), opaquePass);
+            if (!ApplyState(list.StateAt(state), opaquePass))
+            {
+                // A texture still waits for its upload: the run shows from a later frame.
+                runStart = runEnd;
+                continue;
+            }
 
             // Items waiting to be drawn together: counted now, filled when drawn, so a lone item keeps its own GPU copy.
             var pending = -1;
@@ -159,9 +164,13 @@ internal sealed unsafe class MeshPass : IDisposable
         DrawCalls++;
     }
 
-    /// <summary>Picks the shader variant, binds the textures and sets the uniforms of one state.</summary>
-    private void ApplyState(in DrawState state, bool opaquePass)
+    /// <summary>Picks the shader variant, binds the textures and sets the uniforms of one state; false when a texture is not on the GPU yet.</summary>
+    private bool ApplyState(in DrawState state, bool opaquePass)
     {
+        var texture = white;
+        var dirt = white;
+        if (state.Texture != null && !cache.TryPrepare(state.Texture, frame, out texture)) return false;
+        if (state.Dirt != null && !cache.TryPrepare(state.Dirt, frame, out dirt)) return false;
         var features = SceneShaderFeatures.None;
         if (state.Texture != null) features |= SceneShaderFeatures.Textured;
         if (state.Dirt != null) features |= SceneShaderFeatures.Dirt;
@@ -192,8 +201,9 @@ internal sealed unsafe class MeshPass : IDisposable
             else Rlgl.DisableDepthMask();
         }
         material.Shader = variant.Shader;
-        material.Maps[0].Texture = state.Texture != null ? cache.Prepare(state.Texture, frame) : white;
-        material.Maps[1].Texture = state.Dirt != null ? cache.Prepare(state.Dirt, frame) : white;
+        material.Maps[0].Texture = texture;
+        material.Maps[1].Texture = dirt;
+        return true;
     }
 
     private void SetCulling(int mode)

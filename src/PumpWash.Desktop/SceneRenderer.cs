@@ -60,6 +60,8 @@ public sealed class SceneRenderer
         DrawPass(scene, width, height);
         target.End();
         target.Present(!Supersampled);
+        // In the start-up frames the measurement leaves out, so the step down costs no frame later.
+        if (frame == 2 && !chooser.Settled) target.PrepareUpscaling();
         cache.ReleaseStale(frame);
     }
 

@@ -68,6 +68,9 @@ internal sealed class SceneTarget : IDisposable
         Rlgl.EnableColorBlend();
     }
 
+    /// <summary>Compiles the copy that scales a smaller pass up ahead of its use: compiling takes a software driver a long frame.</summary>
+    public void PrepareUpscaling() => Smoothing(1);
+
     private static RenderTexture2D Make(int width, int height)
     {
         var fbo = Rlgl.LoadFramebuffer();

@@ -73,6 +73,23 @@ public class RendererPiecesTests
         Assert.Equal(packed.Length, offset);
     }
 
+    [Theory]
+    // frame:texels of each request in order, then what each got
+    [InlineData("1:100 1:100 1:100", "yes yes no")]         // a share of 250 texels a frame
+    [InlineData("1:1000 1:1 2:1", "yes no yes")]            // the first of a frame goes through whatever its size
+    [InlineData("1:200 2:200 2:50 2:1 3:250", "yes yes yes no yes")]
+    public void UploadBudget_TakesTexturesWhileTheFramesShareLasts(string requests, string expected)
+    {
+        var budget = new UploadBudget(250);
+        var got = new List<string>();
+        foreach (var request in requests.Split(' '))
+        {
+            var parts = request.Split(':');
+            got.Add(budget.TryTake(int.Parse(parts[0]), int.Parse(parts[1])) ? "yes" : "no");
+        }
+        Assert.Equal(expected, string.Join(' ', got));
+    }
+
     [Fact]
     public void DistanceField_OnePixelShape_GivesEuclideanDistancesLessHalfAPixel()
     {
