@@ -24,7 +24,7 @@ public sealed class RenderScaleChooser
     public const int SettleFrames = 20;
 
     /// <summary>Frames whose median decides.</summary>
-    public const int SampleFrames = 60;
+    public const int SampleFrames = 30;
 
     private readonly float? setting;
     private readonly bool measures;

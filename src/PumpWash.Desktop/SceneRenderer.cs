@@ -61,7 +61,7 @@ public sealed class SceneRenderer
         target.End();
         target.Present(!Supersampled);
         // In the start-up frames the measurement leaves out, so the step down costs no frame later.
-        if (frame == 2 && !chooser.Settled) target.PrepareUpscaling();
+        if (frame == 2 && !chooser.Settled) target.PrepareScalingUp();
         cache.ReleaseStale(frame);
     }
 

@@ -115,13 +115,11 @@ internal static class SceneShaders
     /// dear: where the brightness jumps, the pixel is blended along the edge (the well-known fast
     /// approximate method). Drawn with raylib's default vertex shader; <c>texel</c> is one pixel in texture units.
     /// Pixels without an edge around them are copied unchanged, which is most of them and costs the least.
-    /// The picture's depth is copied along, for the labels drawn after it. A pass drawn smaller than the
-    /// window (<paramref name="upscaled"/>) is filtered up where it is copied unchanged.
+    /// The picture's depth is copied along, for the labels drawn after it.
     /// </summary>
-    public static string Smoothing(bool upscaled) => "#version 330\n#define UPSCALED " + (upscaled ? "1" : "0") + "\n" + SmoothingBody;
-
-    private const string SmoothingBody =
+    public const string Smoothing =
         """
+        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -133,15 +131,11 @@ internal static class SceneShaders
 
         void main()
         {
-            // Pixel for pixel, whole texels are read without filtering; a smaller pass is filtered up.
+            // The copy is pixel for pixel: whole texels are read without filtering.
             ivec2 size = textureSize(texture0, 0);
             ivec2 p = clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), size - 1);
             gl_FragDepth = texelFetch(depthTexture, p, 0).r;
-        #if UPSCALED
-            vec3 m = texture(texture0, fragTexCoord).rgb;
-        #else
             vec3 m = texelFetch(texture0, p, 0).rgb;
-        #endif
             vec3 nw = texelFetch(texture0, max(p - 1, ivec2(0)), 0).rgb;
             vec3 ne = texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), size - 1), 0).rgb;
             vec3 sw = texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), size - 1), 0).rgb;
@@ -169,8 +163,8 @@ internal static class SceneShaders
         """;
 
     /// <summary>
-    /// A picture drawn at twice the size, halved: bilinear filtering at the centre of each 2x2 block
-    /// averages it. Its depth is copied along (one sample of the block).
+    /// A filtered copy: a picture drawn at twice the size is halved (bilinear filtering at the centre of
+    /// each 2x2 block averages it), a smaller one is scaled up. Its depth is copied along.
     /// </summary>
     public const string Halving =
         """

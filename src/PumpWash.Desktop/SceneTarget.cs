@@ -7,17 +7,20 @@ namespace PumpWash.Desktop;
 
 /// <summary>
 /// The texture the 3D pass is drawn into, with a depth texture, and its copy to the window: smoothed at
-/// window size, or halved from twice the size. The copy also writes the pass's depth into the window,
-/// so the labels drawn afterwards are hidden by what stands in front of them.
+/// window size, halved from twice the size, or smoothed at its own smaller size and then scaled up (the
+/// smoothing reads five texels a pixel, too dear for every pixel of a large window). The copy also
+/// writes the pass's depth into the window, so the labels drawn afterwards are hidden by what stands
+/// in front of them.
 /// </summary>
 internal sealed class SceneTarget : IDisposable
 {
     private RenderTexture2D target;
-    private readonly Shader[] smoothing = new Shader[2]; // pixel for pixel, filtered up
-    private readonly int[] smoothingTexel = { -1, -1 };
-    private readonly int[] smoothingDepth = { -1, -1 };
-    private Shader halving;
-    private int halvingDepth = -1;
+    private RenderTexture2D smoothed; // a smaller pass, smoothed before it is scaled up
+    private Shader smoothing;
+    private Shader filtered;
+    private int smoothingTexel = -1;
+    private int smoothingDepth = -1;
+    private int filteredDepth = -1;
 
     public int Width => target.Texture.Width;
     public int Height => target.Texture.Height;
@@ -28,59 +31,73 @@ internal sealed class SceneTarget : IDisposable
         if (target.Id == 0 || target.Texture.Width != width || target.Texture.Height != height)
         {
             Release();
-            target = Make(width, height);
+            target = Make(width, height, withDepth: true);
         }
         BeginTextureMode(target);
     }
 
     public void End() => EndTextureMode();
 
-    /// <summary>Copies the picture and its depth over the whole window; <paramref name="smooth"/> smooths its edges (and scales a smaller one up), otherwise it is halved.</summary>
+    /// <summary>Copies the picture and its depth over the whole window; <paramref name="smooth"/> smooths its edges (scaling a smaller one up), otherwise it is halved.</summary>
     public void Present(bool smooth)
     {
+        var screenWidth = GetScreenWidth();
+        var screenHeight = GetScreenHeight();
+        var picture = target.Texture;
+        // Every pixel is replaced: blending would only read each one back first.
+        Rlgl.DisableColorBlend();
+        var scaledUp = smooth && (Width < screenWidth || Height < screenHeight);
+        if (scaledUp)
+        {
+            if (smoothed.Id == 0) smoothed = Make(Width, Height, withDepth: false);
+            BeginTextureMode(smoothed);
+            Copy(target.Texture, Smoothing(), Width, Height, smooth: true);
+            EndTextureMode();
+            picture = smoothed.Texture;
+        }
         // The window's depth starts at the far plane, so every copied depth is written.
         ClearBackground(RlColor.Black);
         Rlgl.DrawRenderBatchActive();
-        // Every pixel is replaced: blending would only read each one back first.
-        Rlgl.DisableColorBlend();
         Rlgl.EnableDepthTest();
-        var screenWidth = GetScreenWidth();
-        var screenHeight = GetScreenHeight();
-        var variant = Width < screenWidth || Height < screenHeight ? 1 : 0;
-        var shader = smooth ? Smoothing(variant) : Halving();
-        BeginShaderMode(shader);
-        // Set after the last flush: a flush forgets the extra textures bound for the next draw.
-        if (smooth)
-        {
-            SetShaderValue(shader, smoothingTexel[variant], new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
-            SetShaderValueTexture(shader, smoothingDepth[variant], target.Depth);
-        }
-        else
-        {
-            SetShaderValueTexture(shader, halvingDepth, target.Depth);
-        }
-        var source = new Rectangle(0, 0, Width, -Height);
-        var screen = new Rectangle(0, 0, screenWidth, screenHeight);
-        DrawTexturePro(target.Texture, source, screen, Vector2.Zero, 0f, RlColor.White);
-        Rlgl.DrawRenderBatchActive();
-        EndShaderMode();
+        var pixelForPixel = smooth && !scaledUp;
+        Copy(picture, pixelForPixel ? Smoothing() : Filtered(), screenWidth, screenHeight, pixelForPixel);
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
     }
 
     /// <summary>Compiles the copy that scales a smaller pass up ahead of its use: compiling takes a software driver a long frame.</summary>
-    public void PrepareUpscaling() => Smoothing(1);
+    public void PrepareScalingUp() => Filtered();
 
-    private static RenderTexture2D Make(int width, int height)
+    // The pass's depth goes along with every copy (a target without depth ignores it).
+    private void Copy(Texture2D picture, Shader shader, int width, int height, bool smooth)
+    {
+        BeginShaderMode(shader);
+        // Set after the last flush: a flush forgets the extra textures bound for the next draw.
+        if (smooth)
+        {
+            SetShaderValue(shader, smoothingTexel, new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
+            SetShaderValueTexture(shader, smoothingDepth, target.Depth);
+        }
+        else
+        {
+            SetShaderValueTexture(shader, filteredDepth, target.Depth);
+        }
+        var source = new Rectangle(0, 0, Width, -Height);
+        DrawTexturePro(picture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        EndShaderMode();
+    }
+
+    private static RenderTexture2D Make(int width, int height, bool withDepth)
     {
         var fbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(fbo);
         unsafe
         {
             var color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-            var depth = Rlgl.LoadTextureDepth(width, height, false);
+            var depth = withDepth ? Rlgl.LoadTextureDepth(width, height, false) : 0;
             Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (withDepth) Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
             if (!Rlgl.FramebufferComplete(fbo)) throw new InvalidOperationException("The 3D pass's target could not be made.");
             Rlgl.DisableFramebuffer();
             var made = new RenderTexture2D
@@ -94,22 +111,21 @@ internal sealed class SceneTarget : IDisposable
         }
     }
 
-    private Shader Smoothing(int variant)
+    private Shader Smoothing()
     {
-        if (smoothing[variant].Id != 0) return smoothing[variant];
-        var shader = Load(SceneShaders.Smoothing(variant == 1), "smoothing");
-        smoothing[variant] = shader;
-        smoothingTexel[variant] = GetShaderLocation(shader, "texel");
-        smoothingDepth[variant] = GetShaderLocation(shader, "depthTexture");
-        return shader;
+        if (smoothing.Id != 0) return smoothing;
+        smoothing = Load(SceneShaders.Smoothing, "smoothing");
+        smoothingTexel = GetShaderLocation(smoothing, "texel");
+        smoothingDepth = GetShaderLocation(smoothing, "depthTexture");
+        return smoothing;
     }
 
-    private Shader Halving()
+    private Shader Filtered()
     {
-        if (halving.Id != 0) return halving;
-        halving = Load(SceneShaders.Halving, "halving");
-        halvingDepth = GetShaderLocation(halving, "depthTexture");
-        return halving;
+        if (filtered.Id != 0) return filtered;
+        filtered = Load(SceneShaders.Halving, "filtered copy");
+        filteredDepth = GetShaderLocation(filtered, "depthTexture");
+        return filtered;
     }
 
     private static Shader Load(string fragment, string name)
@@ -121,22 +137,24 @@ internal sealed class SceneTarget : IDisposable
 
     private void Release()
     {
-        if (target.Id == 0) return;
-        Rlgl.UnloadTexture(target.Texture.Id);
-        Rlgl.UnloadTexture(target.Depth.Id);
-        Rlgl.UnloadFramebuffer(target.Id);
-        target = default;
+        Release(ref target);
+        Release(ref smoothed);
+    }
+
+    private static void Release(ref RenderTexture2D texture)
+    {
+        if (texture.Id == 0) return;
+        Rlgl.UnloadTexture(texture.Texture.Id);
+        if (texture.Depth.Id != 0) Rlgl.UnloadTexture(texture.Depth.Id);
+        Rlgl.UnloadFramebuffer(texture.Id);
+        texture = default;
     }
 
     public void Dispose()
     {
         Release();
-        for (var i = 0; i < smoothing.Length; i++)
-        {
-            if (smoothing[i].Id != 0) UnloadShader(smoothing[i]);
-            smoothing[i] = default;
-        }
-        if (halving.Id != 0) UnloadShader(halving);
-        halving = default;
+        if (smoothing.Id != 0) UnloadShader(smoothing);
+        if (filtered.Id != 0) UnloadShader(filtered);
+        smoothing = filtered = default;
     }
 }
