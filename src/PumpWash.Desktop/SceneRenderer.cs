@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using PumpWash.Platform.Services;
-using PumpWash.Settings;
 using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scenes;
+using PumpWash.Platform.Services;
+using PumpWash.Settings;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using GameColor = PumpWash.Platform.Rendering.Color;
@@ -45,9 +45,6 @@ public sealed class SceneRenderer
 
     /// <summary>Triangles handed to the driver by the last 3D pass.</summary>
     public int Triangles { get; private set; }
-
-    /// <summary>The 3D pass's share of the window's side in use (before supersampling).</summary>
-    public float RenderScale => scaleChooser?.Scale ?? 1f;
 
     public void Draw(Scene scene)
     {
