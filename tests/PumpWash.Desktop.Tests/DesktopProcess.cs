@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using PumpWash.Platform.Rendering;
+using PumpWash.Platform.Storage;
 
 namespace PumpWash.Desktop.Tests;
 
@@ -23,6 +25,18 @@ internal static class DesktopProcess
         File.WriteAllText(alsa, "</usr/share/alsa/alsa.conf>\npcm.!default { type null }\n");
         start.Environment["ALSA_CONFIG_PATH"] = alsa;
         return Run(start);
+    }
+
+    /// <summary>Runs the executable in a window until it writes its last frame, and reads that picture back.</summary>
+    public static Image Screenshot(string workDirectory, params string[] args)
+    {
+        var shot = Path.Combine(workDirectory, "screenshot.png");
+        var result = RunInWindow(workDirectory, [.. args, "--screenshot", shot]);
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}");
+        var image = Png.Decode(File.ReadAllBytes(shot), out var failure);
+        Assert.True(image != null, $"the screenshot is not a readable PNG: {failure}");
+        return image!;
     }
 
     /// <summary>Runs the executable directly, for paths that end before a window opens.</summary>

@@ -21,14 +21,9 @@ public class HudWindowTests
         using var dir = new TempDirectory();
         File.WriteAllText(Path.Combine(dir.Path, "settings.json"),
             "{ \"settings\": { \"uiScale\": " + uiScale.ToString(CultureInfo.InvariantCulture) + " } }");
-        var shot = Path.Combine(dir.Path, "hud.png");
 
-        var result = DesktopProcess.RunInWindow(dir.Path,
-            "--data-dir", dir.Path, "--reset", "--frames", "20", "--fixed-step", "--window", $"{width}x{height}", "--screenshot", shot);
-
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Output}\n{result.Errors}");
-        var image = Png.Decode(File.ReadAllBytes(shot), out var failure);
-        Assert.True(image != null, $"the screenshot is not a readable PNG: {failure}");
+        var image = DesktopProcess.Screenshot(dir.Path,
+            "--data-dir", dir.Path, "--reset", "--frames", "20", "--fixed-step", "--window", $"{width}x{height}");
         Assert.Equal((width, height), (image!.Width, image.Height));
 
         var layout = HudLayout.For(new Vector2(width, height), uiScale);

@@ -15,15 +15,9 @@ public class LabelLayerTests
     public void LayersDemo_Drawn_ShowsOnlyTheLabelsNothingInFrontCovers()
     {
         using var dir = new TempDirectory();
-        var shot = Path.Combine(dir.Path, "layers.png");
 
-        var result = DesktopProcess.RunInWindow(dir.Path,
-            "--demo", "layers", "--frames", "5", "--fixed-step", "--screenshot", shot, "--window", $"{Width}x{Height}", "--data-dir", dir.Path);
-
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Output}\n{result.Errors}");
-        Assert.True(File.Exists(shot), $"no screenshot at {shot}");
-        var image = Png.Decode(File.ReadAllBytes(shot), out var failure);
-        Assert.True(image != null, $"the screenshot is not a readable PNG: {failure}");
+        var image = DesktopProcess.Screenshot(dir.Path,
+            "--demo", "layers", "--frames", "5", "--fixed-step", "--window", $"{Width}x{Height}", "--data-dir", dir.Path);
 
         var scene = DemoScenes.Layers();
         scene.ScreenSize = new Vector2(Width, Height);

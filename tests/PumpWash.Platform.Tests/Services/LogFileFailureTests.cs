@@ -54,10 +54,13 @@ public class LogFileFailureTests
             Log.CloseFile();
         }
 
+        // Tests running beside this one may log into the same file: only the order of these lines counts.
         var text = System.Text.Encoding.UTF8.GetString(stream.ToArray());
-        Assert.Contains(" INFO before\n", text);
+        var before = text.IndexOf(" INFO before\n", StringComparison.Ordinal);
+        var after = text.IndexOf(" INFO after\n", StringComparison.Ordinal);
+        Assert.True(before >= 0, "the line written before the disk filled is missing");
+        Assert.True(after > before, "the line written once the disk freed is missing or out of order");
         Assert.DoesNotContain("while full", text);
-        Assert.EndsWith(" INFO after\n", text);
     }
 
     [Fact]
