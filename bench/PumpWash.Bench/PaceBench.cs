@@ -1,7 +1,6 @@
 using PumpWash.Levels;
 using PumpWash.Platform.Painting;
 using PumpWash.Platform.Services;
-using PumpWash.Platform.Time;
 
 namespace PumpWash.Bench;
 
@@ -14,11 +13,6 @@ namespace PumpWash.Bench;
 /// </summary>
 public static class PaceBench
 {
-    // As the window's loop.
-    private const int StepsPerSecond = 60;
-    private const float MaxFrameSeconds = 0.1f;
-    private const int MaxStepsPerFrame = 6;
-
     private const long Frequency = 1_000_000_000;
     private const double RealSeconds = 90;
     private const double Jitter = 0.25;
@@ -48,7 +42,7 @@ public static class PaceBench
         var host = GameHost.Start(new GameOptions { DataDirectory = directory, Seed = 1, Reset = true });
         try
         {
-            var clock = new FixedStepClock(Frequency, StepsPerSecond, MaxFrameSeconds, MaxStepsPerFrame, oneStepPerFrame: false);
+            var clock = GameHost.CreateClock(Frequency, oneStepPerFrame: false);
             var rng = new Random(fps);
             long now = 0, steps = 0;
             var nextStall = StallEverySeconds;
@@ -69,7 +63,7 @@ public static class PaceBench
                 }
                 else
                 {
-                    host.Step(Math.Min((float)frame, MaxFrameSeconds));
+                    host.Step(Math.Min((float)frame, GameHost.MaxFrameSeconds));
                     steps++;
                 }
             }

@@ -2,7 +2,6 @@ using PumpWash.Platform.Scenes;
 using System.Diagnostics;
 using System.Numerics;
 using PumpWash.Platform.Services;
-using PumpWash.Platform.Time;
 using PumpWash.Platform.UI;
 using PumpWash.Settings;
 using Raylib_cs;
@@ -12,22 +11,13 @@ namespace PumpWash.Desktop;
 
 /// <summary>
 /// The window and its frame loop. The game simulates 60 steps of 1/60 s a second whatever the drawing
-/// rate. Each drawn frame: the window's input is collected, the scene learns the render size, the
-/// game's <see cref="IDesktopGame.OnFrame"/> runs, then the steps the real time since the last frame
-/// holds (none, one or a few), each handed the input of its slice of time; the audio backend
+/// rate. Each drawn frame: the window's input is collected, the scene learns the render size, then the
+/// steps the real time since the last frame holds (none, one or a few) run, each handed the input of
+/// its slice of time; the audio backend
 /// updates, then the 3D pass, the UI and the F3 overlay are drawn.
 /// </summary>
 public static class DesktopApp
 {
-    public const int StepsPerSecond = 60;
-
-    // A longer frame (a debugger stop, a dragged window) is taken as this long, so nothing jumps.
-    public const float MaxStep = 0.1f;
-
-    // Catching up after a slow frame runs at most this many steps in one frame (the clamp's worth), so a
-    // renderer slower than the steps cannot make each frame slower still.
-    public const int MaxStepsPerFrame = 6;
-
     public const int FocusedFps = 60;
 
     // Away from the window the game draws slowly and goes on stepping, so music fades and timers go on at little cost.
@@ -103,7 +93,7 @@ public static class DesktopApp
         var scene = game.Scene;
         var keys = game is HostedGame hostedKeys ? hostedKeys.Keys : new DesktopKeys(dataDirectory);
         var input = new DesktopInput(keys, new RaylibGamepad());
-        var clock = new FixedStepClock(Stopwatch.Frequency, StepsPerSecond, MaxStep, MaxStepsPerFrame, options.FixedStep);
+        var clock = GameHost.CreateClock(Stopwatch.Frequency, options.FixedStep);
         var timings = new FrameTimings();
         var overlay = new FrameOverlay();
         var paused = false;
@@ -146,7 +136,6 @@ public static class DesktopApp
 
             var start = Stopwatch.GetTimestamp();
             var steps = clock.BeginFrame(start);
-            game.OnFrame();
             for (var i = 0; i < steps; i++)
             {
                 input.Deliver(scene, clock.StepEnd(i));

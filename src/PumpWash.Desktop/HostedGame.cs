@@ -27,8 +27,6 @@ public sealed class HostedGame : IDesktopGame
 
     public Scene Scene => Host.Scene;
 
-    public void OnFrame() { }
-
     /// <summary>Saves, and waits until the saved pictures are on the disk.</summary>
     public void Quit() => Host.Quit();
 }

@@ -2,10 +2,8 @@ using PumpWash.Platform.Scenes;
 
 namespace PumpWash.Desktop;
 
-/// <summary>A bare scene as a desktop game (the demo scenes; anything with no per-frame driver).</summary>
-public sealed class SceneGame(Scene scene, Action? onFrame = null) : IDesktopGame
+/// <summary>A bare scene as a desktop game (the demo scenes).</summary>
+public sealed class SceneGame(Scene scene) : IDesktopGame
 {
     public Scene Scene { get; } = scene;
-
-    public void OnFrame() => onFrame?.Invoke();
 }

@@ -7,6 +7,7 @@ using PumpWash.Platform.Rendering;
 using PumpWash.Platform.Scenes;
 using PumpWash.Platform.Services;
 using PumpWash.Platform.Storage;
+using PumpWash.Platform.Time;
 using PumpWash.Platform.UI;
 using PumpWash.Content.Screens;
 using PumpWash.Settings;
@@ -25,6 +26,15 @@ public sealed class GameHost
     public const string LogFileName = "game.log";
     public const string PublisherEventFileName = "publisher-events.jsonl";
 
+    public const int StepsPerSecond = 60;
+
+    // A longer frame (a debugger stop, a dragged window) is taken as this long, so nothing jumps.
+    public const float MaxFrameSeconds = 0.1f;
+
+    // Catching up after a slow frame runs at most this many steps in one frame (the clamp's worth), so a
+    // renderer slower than the steps cannot make each frame slower still.
+    public const int MaxStepsPerFrame = 6;
+
     private readonly IAudioBackend audio;
 
     private GameHost(Scene scene, GameContent content, string dataDirectory, IAudioBackend audio)
@@ -41,6 +51,10 @@ public sealed class GameHost
 
     /// <summary>The full path of the directory that holds the save, the textures and the logs.</summary>
     public string DataDirectoryPath { get; }
+
+    /// <summary>The clock every real-time run of the game steps by, with timestamps of <paramref name="frequency"/> ticks a second.</summary>
+    public static FixedStepClock CreateClock(long frequency, bool oneStepPerFrame) =>
+        new(frequency, StepsPerSecond, MaxFrameSeconds, MaxStepsPerFrame, oneStepPerFrame);
 
     public static GameHost Start(GameOptions options)
     {

@@ -19,7 +19,7 @@ public static class HeadlessRun
     /// and steps it <paramref name="frames"/> times (fewer when <paramref name="stopWhen"/> says so after a frame).
     /// The game is left running in the result's <see cref="HeadlessResult.Host"/>.
     /// </summary>
-    public static HeadlessResult Run(GameOptions options, int frames, float step = 1f / 60f,
+    public static HeadlessResult Run(GameOptions options, int frames, float step = 1f / GameHost.StepsPerSecond,
         Action<GameHost, int>? onFrame = null, Func<HeadlessResult, bool>? stopWhen = null, AutoplayMode mode = AutoplayMode.Active)
     {
         options.Autoplay = true;
@@ -98,7 +98,7 @@ public static class HeadlessRun
     }
 
     /// <summary>The desktop's headless mode: plays <paramref name="frames"/> frames, prints the figures, saves and quits.</summary>
-    public static int RunAndReport(GameOptions options, int frames, TextWriter output, float step = 1f / 60f)
+    public static int RunAndReport(GameOptions options, int frames, TextWriter output, float step = 1f / GameHost.StepsPerSecond)
     {
         var result = Run(options, frames, step);
         result.WriteReport(output);
