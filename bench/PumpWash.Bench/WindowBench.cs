@@ -21,6 +21,16 @@ public static class WindowBench
     private const double RatioTarget = 1.3;
     private const int SkippedFrames = 60;
 
+    /// <summary>Writes the measured board into a data directory, to play or profile it by hand: <c>--board DIR</c>.</summary>
+    public const string BoardFlag = "--board";
+
+    public static int WriteBoard(string directory)
+    {
+        // Saved and left in place (disposing the board would delete its directory).
+        FullBoard.Start(seed: 7, textureSize: 0, sprayers: 3, warmUpSeconds: 20f, directory: directory).Host.Quit();
+        return 0;
+    }
+
     public static void Run(BenchReport report)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -40,8 +50,7 @@ public static class WindowBench
         try
         {
             var board = Path.Combine(work, "board");
-            // Saved and left in place (disposing the board would delete its directory).
-            FullBoard.Start(seed: 7, textureSize: 0, sprayers: 3, warmUpSeconds: 20f, directory: board).Host.Quit();
+            WriteBoard(board);
             foreach (var size in new[] { "540x960", "1080x1920" })
                 Measure(report, game, board, work, size, runs, frames);
         }

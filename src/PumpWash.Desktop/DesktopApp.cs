@@ -165,7 +165,11 @@ public static class DesktopApp
 
         memory.Remember();
         game.Quit();
-        if (options.Bench) Console.WriteLine(timings.Summary());
+        if (options.Bench)
+        {
+            Console.WriteLine(timings.Summary());
+            Console.WriteLine(timings.SlowestFrames(5));
+        }
         return exitCode;
     }
 

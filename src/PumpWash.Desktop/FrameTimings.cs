@@ -57,6 +57,19 @@ public sealed class FrameTimings
             $"whole frame after the first second ms median {Percentile(w, 0.5):F3} p99 {Percentile(w, 0.99):F3} max {(w.Length > 0 ? w[^1] : 0):F3}; last frame drew {load.DrawCalls} calls {load.Triangles} triangles {load.Labels} labels");
     }
 
+    /// <summary>The line --bench prints after the summary: the slowest whole frames after the first second, with their update and draw.</summary>
+    public string SlowestFrames(int count)
+    {
+        var n = (int)Math.Min(this.count, Capacity);
+        var first = this.count > Capacity ? 0 : Math.Min(60, n);
+        var frames = new List<int>();
+        for (var i = first; i < n; i++) frames.Add(i);
+        frames.Sort((a, b) => whole[b].CompareTo(whole[a]));
+        var parts = frames.Take(count).Select(i => FormattableString.Invariant(
+            $"frame {this.count - n + i + 1} {whole[i]:F1} ms (update {update[i]:F1}, draw {draw[i]:F1})"));
+        return "bench: slowest frames after the first second: " + string.Join(", ", parts);
+    }
+
     /// <summary>Nearest-rank percentile of sorted values.</summary>
     public static double Percentile(double[] sorted, double p)
     {

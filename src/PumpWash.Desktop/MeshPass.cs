@@ -4,6 +4,7 @@ using static Raylib_cs.Raylib;
 using GameColor = PumpWash.Platform.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace PumpWash.Desktop;
 
@@ -26,6 +27,8 @@ internal sealed unsafe class MeshPass : IDisposable
     private readonly GpuCache cache;
     private RlMaterial material;
     private Texture2D white;
+    private RlMesh warmUpMesh; // no area: drawing it only makes the driver prepare a shader
+    private readonly bool[] warmed = new bool[(int)SceneShaderFeatures.All + 1];
     private int cullMode;
     private int pass;
     private int frame;
@@ -41,6 +44,7 @@ internal sealed unsafe class MeshPass : IDisposable
         var whiteImage = GenImageColor(1, 1, RlColor.White);
         white = LoadTextureFromImage(whiteImage);
         UnloadImage(whiteImage);
+        warmUpMesh = GenMeshPlane(0f, 0f, 1, 1);
         material = LoadMaterialDefault();
         material.Maps[0].Texture = white;
         material.Maps[1].Texture = white;
@@ -176,6 +180,7 @@ internal sealed unsafe class MeshPass : IDisposable
         if (state.Dirt != null) features |= SceneShaderFeatures.Dirt;
         if (state.Lit) features |= SceneShaderFeatures.Lit;
         if (opaquePass) features |= SceneShaderFeatures.Opaque;
+        if (state.Dirt != null) WarmUpWithoutDirt(features, texture);
         var variant = ShaderFor(features);
 
         if (variant.Pass != pass)
@@ -206,6 +211,22 @@ internal sealed unsafe class MeshPass : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// A part whose dirt is all washed off is drawn without its layer. A software driver builds the code
+    /// for a new shader and state in the frame that first draws with it, which would be the very frame an
+    /// object is finished: so it is drawn once, with nothing to show, when the dirty part first is.
+    /// </summary>
+    private void WarmUpWithoutDirt(SceneShaderFeatures features, Texture2D texture)
+    {
+        var clean = features & ~SceneShaderFeatures.Dirt;
+        if (warmed[(int)clean]) return;
+        warmed[(int)clean] = true;
+        material.Shader = ShaderFor(clean).Shader;
+        material.Maps[0].Texture = texture;
+        material.Maps[1].Texture = white;
+        DrawMesh(warmUpMesh, material, Matrix4x4.Identity);
+    }
+
     private void SetCulling(int mode)
     {
         if (mode == cullMode) return;
@@ -229,6 +250,7 @@ internal sealed unsafe class MeshPass : IDisposable
     public void Dispose()
     {
         batchBuffers.Unload();
+        UnloadMesh(warmUpMesh);
         material.Maps[0].Texture = default;
         material.Maps[1].Texture = default;
         material.Shader = default;

@@ -97,6 +97,9 @@ public sealed class SceneRenderer
         BeginCamera(camera, in view);
         meshes.DrawOpaque(list, lighting, camera.Transform.Position, scene.Clock.TimeExact, frame);
         EndMode3D();
+        // Queueing a mesh is most of its cost on a software driver: its threads draw the opaque ones
+        // while the rest are queued.
+        GlQueue.Flush();
         // The background goes behind the opaque meshes, so it only fills the pixels they left free.
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();

@@ -14,13 +14,16 @@ public static class Primitives
 
     /// <summary>
     /// A box whose edges and corners are rounded with <paramref name="radius"/> in
-    /// <paramref name="segments"/> steps per quarter turn; the flat parts stay flat.
+    /// <paramref name="segments"/> steps per quarter turn; the flat parts stay flat. A radius larger than
+    /// half the box's thinnest side is cut down to it, with fewer steps in proportion.
     /// </summary>
     public static Mesh RoundedBox(Vector3 size, float radius, int segments)
     {
         var half = Vector3.Abs(size) * 0.5f;
         var r = Math.Clamp(radius, 0f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
-        var steps = r > 0f ? Math.Max(1, segments) : 0;
+        // The steps were asked for the radius given; one cut down to fit a thin box is an edge a pixel or
+        // two wide, so it gets fewer in proportion (every step costs triangles along all twelve edges).
+        var steps = r > 0f ? Math.Max(1, (int)MathF.Round(Math.Max(1, segments) * r / radius)) : 0;
         var inner = half - new Vector3(r);
         var b = new Builder("RoundedBox");
 

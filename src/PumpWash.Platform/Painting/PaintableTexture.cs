@@ -28,6 +28,8 @@ public sealed class PaintableTexture : Component, IMeshOverlay
     private int mapMeshVersion;
     private byte[] baseAlpha = Array.Empty<byte>(); // per map entry
     private int changedTexels;
+    private bool cleared; // every texel's alpha is 0 since the last fill
+    private int visibleBaseTexels; // covered texels whose base alpha a clear to nothing changes
     private PaintWorld? world;
     private MeshFilter? meshFilter;
 
@@ -79,7 +81,9 @@ public sealed class PaintableTexture : Component, IMeshOverlay
     /// </summary>
     public static void PrepareSurface(Mesh mesh, int width, int height) => TexelSurfaceMap.For(mesh, width, height);
 
-    Texture? IMeshOverlay.OverlayTexture => Current;
+    // A layer cleared to nothing is left out of the drawing: the part looks the same without it, and the
+    // renderer does not have to send the whole cleared picture.
+    Texture? IMeshOverlay.OverlayTexture => cleared ? null : Current;
 
     protected internal override void OnCreated()
     {
@@ -282,10 +286,11 @@ public sealed class PaintableTexture : Component, IMeshOverlay
         int width = layer.Width, height = layer.Height;
         if (source == null)
         {
-            for (var i = 0; i < dst.Length; i += 4)
-            {
-                dst[i] = (byte)tr; dst[i + 1] = (byte)tg; dst[i + 2] = (byte)tb; dst[i + 3] = (byte)ta;
-            }
+            MemoryMarshal.Cast<byte, uint>(dst.AsSpan()).Fill(Texel(tr, tg, tb, ta));
+        }
+        else if (source.Width == width && source.Height == height && IsMask(tr) && IsMask(tg) && IsMask(tb) && IsMask(ta))
+        {
+            Masked(source.Pixels, dst, Texel(tr, tg, tb, ta));
         }
         else
         {
@@ -308,11 +313,36 @@ public sealed class PaintableTexture : Component, IMeshOverlay
             }
         }
         layer.MarkAllDirty();
+        cleared = ta == 0;
         if (EnsureMap()) return; // a fresh map counts from scratch
-        Recount();
+        // The fills of a whole object, its reset to the base and its finish, change a known count.
+        if (cleared) changedTexels = visibleBaseTexels;
+        else if (ta == 255 && source != null && ReferenceEquals(source, baseTexture?.Image)) changedTexels = 0;
+        else Recount();
     }
 
     private static byte Tinted(byte value, int tint) => (byte)((value * tint + 127) / 255);
+
+    // A tint channel of 0 or 255 clears or keeps its byte exactly, so such a tint is a mask.
+    private static bool IsMask(int tint) => tint is 0 or 255;
+
+    private static uint Texel(int r, int g, int b, int a)
+    {
+        Span<byte> bytes = [(byte)r, (byte)g, (byte)b, (byte)a];
+        return MemoryMarshal.Read<uint>(bytes);
+    }
+
+    // Whole layers are copied and masked when an object is reset or finished: wide, so the frame does not notice.
+    private static void Masked(byte[] source, byte[] destination, uint mask)
+    {
+        var src = MemoryMarshal.Cast<byte, uint>(source.AsSpan());
+        var dst = MemoryMarshal.Cast<byte, uint>(destination.AsSpan());
+        var wideSrc = MemoryMarshal.Cast<uint, Vector<uint>>(src);
+        var wideDst = MemoryMarshal.Cast<uint, Vector<uint>>(dst);
+        var wideMask = new Vector<uint>(mask);
+        for (var i = 0; i < wideSrc.Length; i++) wideDst[i] = wideSrc[i] & wideMask;
+        for (var i = wideSrc.Length * Vector<uint>.Count; i < src.Length; i++) dst[i] = src[i] & mask;
+    }
 
     /// <summary>Keeps the texel map in step with the mesh and layer size; true when it was rebuilt (and recounted).</summary>
     private bool EnsureMap()
@@ -339,6 +369,7 @@ public sealed class PaintableTexture : Component, IMeshOverlay
         var m = map!;
         if (baseAlpha.Length != m.Count) baseAlpha = new byte[m.Count];
         var source = baseTexture?.Image;
+        visibleBaseTexels = 0;
         if (source == null)
         {
             Array.Clear(baseAlpha);
@@ -360,6 +391,8 @@ public sealed class PaintableTexture : Component, IMeshOverlay
             var sy = (int)((y + 0.5f) * source.Height / m.Height);
             baseAlpha[e] = source.Pixels[(sy * source.Width + sx) * 4 + 3];
         }
+        for (var e = 0; e < baseAlpha.Length; e++)
+            if (baseAlpha[e] > ChangeThreshold) visibleBaseTexels++;
     }
 
     private void Recount()

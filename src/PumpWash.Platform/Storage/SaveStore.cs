@@ -321,15 +321,36 @@ public sealed class SaveStore
     /// </remarks>
     public bool DeleteDirectory(string relativePath)
     {
-        var path = ResolvePath(relativePath);
+        var path = DeletablePath(relativePath);
         if (path == null) return false;
-        if (paths.IsRoot(path))
-        {
-            Log.Error("Refused to delete the whole data directory!");
-            return false;
-        }
         // Queued images of the directory would bring it back: they go, and a write under way finishes first.
         queue.Cancel(path, directory: true);
+        return DeleteNow(path, relativePath);
+    }
+
+    /// <summary>
+    /// <see cref="DeleteDirectory"/> on the background worker, after the writes queued before it, so the
+    /// caller does not wait for an image being encoded there; false when the path cannot be deleted at all.
+    /// Reading a file under it waits for the deletion.
+    /// </summary>
+    public bool DeleteDirectoryInBackground(string relativePath)
+    {
+        var path = DeletablePath(relativePath);
+        if (path == null) return false;
+        queue.EnqueueDeletion(path, new QueuedWrite(relativePath, null, null, null, DeletesDirectory: true));
+        return true;
+    }
+
+    private string? DeletablePath(string relativePath)
+    {
+        var path = ResolvePath(relativePath);
+        if (path == null || !paths.IsRoot(path)) return path;
+        Log.Error("Refused to delete the whole data directory!");
+        return null;
+    }
+
+    private bool DeleteNow(string path, string relativePath)
+    {
         if (!Directory.Exists(path)) return true;
         var kept = 0;
         var ok = DeleteOwnFiles(path, relativePath, ref kept);
@@ -363,7 +384,9 @@ public sealed class SaveStore
     private static string RecordKind(string fileName) => "the save file " + fileName;
 
     private bool WriteQueued(string path, QueuedWrite item) =>
-        item.Image != null ? WriteImage(path, item.RelativePath, item.Image, item.FailureMessage) : WriteRecordBytes(path, item.Records!);
+        item.DeletesDirectory ? DeleteNow(path, item.RelativePath)
+        : item.Image != null ? WriteImage(path, item.RelativePath, item.Image, item.FailureMessage)
+        : WriteRecordBytes(path, item.Records!);
 
     private string? ResolveImagePath(string relativePath)
     {

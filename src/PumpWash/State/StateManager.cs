@@ -221,8 +221,14 @@ public sealed class StateManager : Singleton<StateManager>
     /// <summary>Waits until the saved textures handed to <see cref="SetCleanableTextures"/> are on the disk.</summary>
     public void FlushCleanableTextures() => store.Flush();
 
-    /// <summary>Deletes one level's saved textures.</summary>
-    public void RemoveCleanableTextures(int levelIndex) => DeleteTextureDirectory(LevelDirectory(levelIndex));
+    /// <summary>
+    /// Deletes one level's saved textures in the background: the frame an object finishes in must not
+    /// wait for a picture the worker is still encoding.
+    /// </summary>
+    public void RemoveCleanableTextures(int levelIndex)
+    {
+        if (!store.DeleteDirectoryInBackground(LevelDirectory(levelIndex))) Log.Info("Could not delete cleanbale texture directory!");
+    }
 
     /// <summary>Deletes the saved textures of every level.</summary>
     public void RemoveCleanableTextures() => DeleteTextureDirectory(cleanableTexturesDirctoryName);

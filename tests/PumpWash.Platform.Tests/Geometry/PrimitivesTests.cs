@@ -15,6 +15,8 @@ public class PrimitivesTests
         ["RoundedBox"] = (() => Primitives.RoundedBox(new Vector3(2f, 1f, 3f), 0.25f, 4), new Vector3(2f, 1f, 3f),
             p => Vector3.Clamp(p, -new Vector3(0.75f, 0.25f, 1.25f), new Vector3(0.75f, 0.25f, 1.25f))),
         ["RoundedBox radius past half the size"] = (() => Primitives.RoundedBox(new Vector3(1f, 1f, 1f), 3f, 5), Vector3.One, _ => Vector3.Zero),
+        ["RoundedBox thin slab"] = (() => Primitives.RoundedBox(new Vector3(0.9f, 0.06f, 0.9f), 0.12f, 3), new Vector3(0.9f, 0.06f, 0.9f),
+            p => Vector3.Clamp(p, -new Vector3(0.42f, 0f, 0.42f), new Vector3(0.42f, 0f, 0.42f))),
         ["Cylinder"] = (() => Primitives.Cylinder(0.5f, 2f, 16), new Vector3(1f, 2f, 1f), p => new Vector3(0f, Math.Clamp(p.Y, -0.5f, 0.5f), 0f)),
         ["Sphere"] = (() => Primitives.Sphere(1.5f, 24, 12), new Vector3(3f, 3f, 3f), _ => Vector3.Zero),
         ["Capsule"] = (() => Primitives.Capsule(0.5f, 3f, 16), new Vector3(1f, 3f, 1f), p => new Vector3(0f, Math.Clamp(p.Y, -1f, 1f), 0f)),
@@ -22,6 +24,22 @@ public class PrimitivesTests
             p => Vector3.Normalize(new Vector3(p.X, 0f, p.Z)) * 2f),
         ["Plane"] = (() => Primitives.Plane(4f, 2f, 3), new Vector3(4f, 0f, 2f), p => p - Vector3.UnitY),
     };
+
+    [Theory]
+    [InlineData(0.12f, 3, 0.03f, 1)] // a slot's slab: the 0.12 asked becomes 0.03, a quarter of the steps
+    [InlineData(0.5f, 4, 0.03f, 1)]
+    [InlineData(0.06f, 4, 0.03f, 2)]
+    [InlineData(0.03f, 3, 0.03f, 3)] // a radius that fits keeps every step asked
+    public void RoundedBox_RadiusCutDownByAThinBox_GetsStepsInProportion(float asked, int segments, float fits, int steps)
+    {
+        var slab = new Vector3(0.9f, 0.06f, 0.9f);
+
+        var mesh = Primitives.RoundedBox(slab, asked, segments);
+
+        var same = Primitives.RoundedBox(slab, fits, steps);
+        Assert.Equal(same.Vertices, mesh.Vertices);
+        Assert.Equal(same.Triangles, mesh.Triangles);
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]

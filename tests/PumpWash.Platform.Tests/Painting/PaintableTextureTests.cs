@@ -45,6 +45,28 @@ public class PaintableTextureTests
     }
 
     [Fact]
+    public void Clear_ToTransparent_LeavesTheLayerOutOfTheDrawingUntilItIsFilledAgain()
+    {
+        var scene = TestWorld.NewScene();
+        // 5 x 5 texels: more than a whole number of wide words, so the last texel takes the narrow path.
+        var part = PaintFixture.Part(scene, size: 5, dirt: PaintFixture.Dirt(5, 5, (x, y) => (byte)(40 * x + y)));
+        var renderer = part.SceneObject.AddComponent<MeshRenderer>();
+        Assert.Same(part.Current, renderer.Overlay);
+
+        part.Clear(part.BaseTexture, new Color(1f, 1f, 1f, 0f));
+
+        Assert.Null(renderer.Overlay);
+        var basePixels = part.BaseTexture!.Image.Pixels;
+        var pixels = part.GetReadableCopy().Pixels;
+        for (var i = 0; i < pixels.Length; i++) Assert.Equal(i % 4 == 3 ? 0 : basePixels[i], pixels[i]);
+        // The first column's dirt is too faint to count: its loss is no change.
+        Assert.Equal((20, 20), (PaintFixture.CountChanged(part), part.ChangedTexels));
+        part.ClearToDefaults();
+        Assert.Same(part.Current, renderer.Overlay);
+        Assert.Equal(0, part.ChangedTexels);
+    }
+
+    [Fact]
     public void ClearToDefaults_AfterCleaning_RestoresTheBaseTexture()
     {
         var scene = TestWorld.NewScene();

@@ -464,6 +464,52 @@ public partial class SaveStoreTests : StoreFixture
         Assert.True(File.Exists(Path.Combine(dir.Data, "cleanableTextures", "4", "Body.png")));
     }
 
+    [Fact]
+    public void DeleteDirectoryInBackground_TakesWhatCameBeforeItAndNothingAfter()
+    {
+        var store = NewStore();
+        store.SaveImage("cleanableTextures/3/Old.png", new Image(1, 1));
+        for (var i = 0; i < 10; i++) store.QueueImage($"cleanableTextures/3/Part{i}.png", Filled(128, 1));
+        store.QueueImage("cleanableTextures/4/Body.png", Filled(8, 2));
+
+        Assert.True(store.DeleteDirectoryInBackground("cleanableTextures/3/"));
+        store.QueueImage("cleanableTextures/3/Queued.png", Filled(8, 3));
+        store.Flush();
+
+        Assert.Equal(["Queued.png"], store.ListFiles("cleanableTextures/3")!);
+        Assert.True(File.Exists(Path.Combine(dir.Data, "cleanableTextures", "4", "Body.png")));
+    }
+
+    [Fact]
+    public void DeleteDirectoryInBackground_ThenAReadOrAWriteThere_WaitsForTheDeletion()
+    {
+        var store = NewStore();
+        store.SaveImage("cleanableTextures/3/Body.png", Filled(8, 1));
+        // The worker is kept busy, so the deletion is still waiting when the reader and the writer come.
+        for (var i = 0; i < 10; i++) store.QueueImage($"cleanableTextures/5/Part{i}.png", Filled(256, 1));
+
+        Assert.True(store.DeleteDirectoryInBackground("cleanableTextures/3"));
+
+        Assert.Null(store.LoadImage("cleanableTextures/3/Body.png"));
+        Assert.True(store.SaveImage("cleanableTextures/3/Body.png", Filled(8, 2)));
+        store.Flush();
+        Assert.Equal(Filled(8, 2).Pixels, store.LoadImage("cleanableTextures/3/Body.png")!.Pixels);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("cleanableTextures/..")]
+    [InlineData("../outside")]
+    public void DeleteDirectoryInBackground_OutsideOrTheDataDirectoryItself_IsRefused(string path)
+    {
+        WriteSaveWithBackup();
+        var store = NewStore();
+
+        Assert.False(store.DeleteDirectoryInBackground(path));
+        store.Flush();
+        Assert.True(File.Exists(dir.PathOf("save.json")));
+    }
+
     [Theory]
     [InlineData("../outside.png")]
     [InlineData("cleanableTextures/0/Body.jpg")]
