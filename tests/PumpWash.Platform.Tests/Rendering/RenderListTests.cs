@@ -46,7 +46,8 @@ public class RenderListTests
         var renderer = AddRenderer(scene, "part");
         Assert.Null(renderer.Overlay);
 
-        var dirt = renderer.SceneObject.AddComponent<PaintableTexture>();
+        // A layer of its own picture: one cleared to nothing is left out of the drawing.
+        var dirt = renderer.SceneObject.AddComponent(new PaintableTexture { BaseTexture = new Texture(2, 2) });
         Assert.Same(dirt.Current, renderer.Overlay);
 
         scene.Destroy(dirt);
