@@ -169,6 +169,8 @@ public static class DesktopApp
         {
             Console.WriteLine(timings.Summary());
             Console.WriteLine(timings.SlowestFrames(5));
+            Console.WriteLine(FormattableString.Invariant(
+                $"bench: collections gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in all"));
         }
         return exitCode;
     }
