@@ -19,24 +19,9 @@ internal sealed unsafe class GpuTexture : IDisposable
 
     public GpuTexture(GameTexture source)
     {
-        // The smaller levels are averaged here and sent with the top one: the driver's own mipmap
-        // build costs a software driver about 3 ms a texture, whatever its size, and a new object
-        // brings six of them in one frame. The chain is kept for the rectangles sent later.
-        var pixels = source.Image.Pixels;
-        chain = new MipChain(pixels, source.Width, source.Height, MipChain.FullLevelCount(source.Width, source.Height));
-        var packed = chain.Packed(pixels);
-        fixed (byte* data = packed)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = data,
-                Width = source.Width,
-                Height = source.Height,
-                Mipmaps = chain.LevelCount,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            Texture = LoadTextureFromImage(image);
-        }
+        // A new object brings six textures in one frame. The chain is kept for the rectangles sent later.
+        Texture = MipChain.Load(source.Image.Pixels, source.Width, source.Height, out var levels);
+        chain = levels;
         SetTextureWrap(Texture, TextureWrap.Repeat);
         Filtered = !source.Filtered; // forces the filter below
         source.TakeDirtyRegion(out _, out _, out _, out _);

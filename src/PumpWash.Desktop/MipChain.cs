@@ -10,6 +10,28 @@ internal sealed class MipChain
     private readonly int[] widths;
     private readonly int[] heights;
 
+    /// <summary>
+    /// A new GPU texture of an RGBA picture with its whole chain, averaged here: the driver's own build
+    /// costs a software driver about 3 ms a texture, whatever its size.
+    /// </summary>
+    public static unsafe Raylib_cs.Texture2D Load(byte[] pixels, int width, int height, out MipChain chain)
+    {
+        chain = new MipChain(pixels, width, height, FullLevelCount(width, height));
+        var packed = chain.Packed(pixels);
+        fixed (byte* data = packed)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = data,
+                Width = width,
+                Height = height,
+                Mipmaps = chain.LevelCount,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            };
+            return Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+    }
+
     public MipChain(byte[] top, int width, int height, int levelCount)
     {
         var count = Math.Max(0, levelCount - 1);

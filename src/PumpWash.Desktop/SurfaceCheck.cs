@@ -14,6 +14,7 @@ internal sealed class SurfaceCheck
     private readonly Dictionary<Vector3, int> corners = new();
     private readonly Dictionary<long, int> edges = new();
     private int[] cornerOf = [];
+    private int cornerCount;
 
     /// <summary>
     /// +1: closed and wound like the engine's primitives (their outside faces the viewer);
@@ -50,6 +51,7 @@ internal sealed class SurfaceCheck
         }
 
         // Each directed edge once; its reverse must come from exactly one neighbour.
+        cornerCount = corners.Count;
         var volume = 0.0;
         for (var i = 0; i < count; i += 3)
         {
@@ -60,7 +62,7 @@ internal sealed class SurfaceCheck
         }
         foreach (var (edge, uses) in edges)
         {
-            var reverse = (edge & 0xFFFFFFFFL) << 32 | (edge >>> 32);
+            var reverse = edge % cornerCount * cornerCount + edge / cornerCount;
             if (uses != 1 || !edges.TryGetValue(reverse, out var back) || back != 1) return 0;
         }
         if (edges.Count == 0) return 0;
@@ -70,7 +72,9 @@ internal sealed class SurfaceCheck
 
     private bool AddEdge(int from, int to)
     {
-        var key = (long)from << 32 | (uint)to;
+        // One number per edge, below corners squared: a long's hash folds its halves together, which
+        // for two neighbouring corners in the halves left a few values for thousands of edges.
+        var key = (long)from * cornerCount + to;
         edges.TryGetValue(key, out var uses);
         edges[key] = uses + 1;
         return uses == 0;

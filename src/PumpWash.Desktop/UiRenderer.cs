@@ -488,20 +488,9 @@ public sealed unsafe class UiRenderer
     private Texture2D TextureOf(Sprite sprite)
     {
         if (textures.TryGetValue(sprite, out var texture)) return texture;
+        // A screen coming up shows several pictures for the first time in one frame.
         var image = sprite.Image;
-        fixed (byte* pixels = image.Pixels)
-        {
-            var raw = new Raylib_cs.Image
-            {
-                Data = pixels,
-                Width = image.Width,
-                Height = image.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(raw);
-        }
-        Raylib.GenTextureMipmaps(ref texture);
+        texture = MipChain.Load(image.Pixels, image.Width, image.Height, out _);
         Raylib.SetTextureFilter(texture, GlInfo.MipmappedFilter);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         textures[sprite] = texture;
