@@ -5,7 +5,9 @@ namespace PumpWash.Desktop;
 /// and smooths it). A number in the settings is used as it stands. Otherwise a software driver draws the
 /// first frames at full size, and when their median is over a 60 fps frame the pass steps down to a
 /// smaller level and measures again, until the frames fit or no smaller level is allowed; a GPU stays at
-/// full size. The real frames are measured, none is added. A new window size measures anew.
+/// full size. The real frames are measured, none is added. A new window size measures anew. A settled
+/// choice keeps watching: the first frames can be lighter than what the board comes to, so when a few
+/// seconds' median is over the budget it steps down again (never back up, which would only swing).
 /// </summary>
 public sealed class RenderScaleChooser
 {
@@ -26,9 +28,14 @@ public sealed class RenderScaleChooser
     /// <summary>Frames whose median decides.</summary>
     public const int SampleFrames = 30;
 
+    /// <summary>Frames whose median a settled choice watches (five seconds at 60 fps).</summary>
+    public const int WatchFrames = 300;
+
     private readonly float? setting;
     private readonly bool measures;
     private readonly double[] samples = new double[SampleFrames];
+    private readonly double[] watched = new double[WatchFrames];
+    private int watchedCount;
     private int skip = SettleFrames;
     private int count;
     private int width;
@@ -67,7 +74,11 @@ public sealed class RenderScaleChooser
     /// <summary>Takes the whole time of one frame drawn at <see cref="Scale"/>.</summary>
     public void Observe(double frameMs)
     {
-        if (Settled) return;
+        if (Settled)
+        {
+            if (measures) Watch(frameMs);
+            return;
+        }
         if (skip > 0)
         {
             skip--;
@@ -106,9 +117,23 @@ public sealed class RenderScaleChooser
         return next;
     }
 
+    private void Watch(double frameMs)
+    {
+        watched[watchedCount++] = frameMs;
+        if (watchedCount < WatchFrames) return;
+        watchedCount = 0;
+        Array.Sort(watched);
+        var next = Next(Scale, FrameTimings.Percentile(watched, 0.5), width, height);
+        if (next >= Scale) return;
+        Scale = next;
+        Settled = false;
+        Restart();
+    }
+
     private void Restart()
     {
         count = 0;
+        watchedCount = 0;
         skip = SettleFrames;
     }
 }

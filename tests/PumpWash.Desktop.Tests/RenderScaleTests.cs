@@ -49,6 +49,25 @@ public class RenderScaleTests
     }
 
     [Fact]
+    public void Auto_SettledThenSlowForSeconds_StepsDownAgainButNeverUp()
+    {
+        var chooser = new RenderScaleChooser(null, softwareDriver: true);
+        chooser.Resize(1080, 1920);
+        // The first frames fit at 0.75; then the board fills up.
+        Run(chooser, 2 * FramesPerRound, s => s == 1f ? 19.0 : 15.0);
+        Assert.Equal((0.75f, true), (chooser.Scale, chooser.Settled));
+
+        Run(chooser, RenderScaleChooser.WatchFrames - 1, _ => 20.0);
+        Assert.Equal(0.75f, chooser.Scale);
+        Run(chooser, 1, _ => 20.0);
+        Assert.Equal((0.5f, false), (chooser.Scale, chooser.Settled));
+        Run(chooser, FramesPerRound, _ => 12.0);
+        Assert.Equal((0.5f, true), (chooser.Scale, chooser.Settled));
+        Run(chooser, 3 * RenderScaleChooser.WatchFrames, _ => 5.0);
+        Assert.Equal(0.5f, chooser.Scale);
+    }
+
+    [Fact]
     public void Auto_TheMedianDecides_NotAFewLongFrames()
     {
         var chooser = new RenderScaleChooser(null, softwareDriver: true);
