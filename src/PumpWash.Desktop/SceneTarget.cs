@@ -55,12 +55,16 @@ internal sealed class SceneTarget : IDisposable
             EndTextureMode();
             picture = smoothed.Texture;
         }
-        // The window's depth starts at the far plane, so every copied depth is written.
-        ClearBackground(RlColor.Black);
+        // Every pixel's colour and depth are written over the window's; without that the window is
+        // cleared to the far plane first, so every copied depth passes.
+        var overwrite = GlDepth.Available;
+        if (!overwrite) ClearBackground(RlColor.Black);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
+        if (overwrite) GlDepth.Overwrite(true);
         var pixelForPixel = smooth && !scaledUp;
         Copy(picture, pixelForPixel ? Smoothing() : Filtered(), screenWidth, screenHeight, pixelForPixel);
+        if (overwrite) GlDepth.Overwrite(false);
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
     }
