@@ -54,7 +54,8 @@ public sealed record DesktopOptions
           --autoplay          a simple bot plays
           --headless          with --autoplay: no window; play --frames N and print the balance figures
           --fixed-step        every drawn frame is one step of exactly 1/60 s (deterministic runs)
-          --bench             print frame timings (median and p99 of update and draw) at exit
+          --bench             print frame timings at exit (median and p99 of update, draw and the
+                              whole frame, the slowest frames, the garbage collections)
           --window WxH        window size in pixels (default: the window as it was last
                               time, else 540x960)
           --fullscreen        fill the screen
