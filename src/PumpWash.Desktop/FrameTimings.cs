@@ -45,8 +45,8 @@ public sealed class FrameTimings
         if (n == 0) return "bench: no frames";
         var u = update.AsSpan(0, n).ToArray();
         var d = draw.AsSpan(0, n).ToArray();
-        // The first second (start-up, first uploads) is left out of the whole frame.
-        var w = n > 120 ? whole.AsSpan(60, n - 60).ToArray() : whole.AsSpan(1, Math.Max(0, n - 1)).ToArray();
+        var first = FirstAfterStartUp(n);
+        var w = whole.AsSpan(first, Math.Max(0, n - first)).ToArray();
         Array.Sort(u);
         Array.Sort(d);
         Array.Sort(w);
@@ -61,14 +61,20 @@ public sealed class FrameTimings
     public string SlowestFrames(int count)
     {
         var n = (int)Math.Min(this.count, Capacity);
-        var first = this.count > Capacity ? 0 : Math.Min(60, n);
         var frames = new List<int>();
-        for (var i = first; i < n; i++) frames.Add(i);
+        for (var i = FirstAfterStartUp(n); i < n; i++) frames.Add(i);
         frames.Sort((a, b) => whole[b].CompareTo(whole[a]));
         var parts = frames.Take(count).Select(i => FormattableString.Invariant(
-            $"frame {this.count - n + i + 1} {whole[i]:F1} ms (update {update[i]:F1}, draw {draw[i]:F1})"));
+            $"frame {FrameNumber(i)} {whole[i]:F1} ms (update {update[i]:F1}, draw {draw[i]:F1})"));
         return "bench: slowest frames after the first second: " + string.Join(", ", parts);
     }
+
+    // The first second (start-up, first uploads) is left out of the whole frame; the first entry has no frame before it.
+    private static int FirstAfterStartUp(int kept) => kept > 120 ? 60 : Math.Min(1, kept);
+
+    // Counting from 1. Frame k is kept at k % Capacity, so once the ring has wrapped the slots no longer run in order.
+    private long FrameNumber(int slot) =>
+        count <= Capacity ? slot + 1 : count - Capacity + (slot - count % Capacity + Capacity) % Capacity + 1;
 
     /// <summary>Nearest-rank percentile of sorted values.</summary>
     public static double Percentile(double[] sorted, double p)

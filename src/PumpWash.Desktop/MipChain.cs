@@ -1,3 +1,5 @@
+using Raylib_cs;
+
 namespace PumpWash.Desktop;
 
 /// <summary>
@@ -14,21 +16,21 @@ internal sealed class MipChain
     /// A new GPU texture of an RGBA picture with its whole chain, averaged here: the driver's own build
     /// costs a software driver about 3 ms a texture, whatever its size.
     /// </summary>
-    public static unsafe Raylib_cs.Texture2D Load(byte[] pixels, int width, int height, out MipChain chain)
+    public static unsafe Texture2D Load(byte[] pixels, int width, int height, out MipChain chain)
     {
         chain = new MipChain(pixels, width, height, FullLevelCount(width, height));
         var packed = chain.Packed(pixels);
         fixed (byte* data = packed)
         {
-            var image = new Raylib_cs.Image
+            var image = new Image
             {
                 Data = data,
                 Width = width,
                 Height = height,
                 Mipmaps = chain.LevelCount,
-                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+                Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            return Raylib_cs.Raylib.LoadTextureFromImage(image);
+            return Raylib.LoadTextureFromImage(image);
         }
     }
 

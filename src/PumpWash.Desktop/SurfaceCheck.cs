@@ -14,7 +14,6 @@ internal sealed class SurfaceCheck
     private readonly Dictionary<Vector3, int> corners = new();
     private readonly Dictionary<long, int> edges = new();
     private int[] cornerOf = [];
-    private int cornerCount;
 
     /// <summary>
     /// +1: closed and wound like the engine's primitives (their outside faces the viewer);
@@ -51,7 +50,6 @@ internal sealed class SurfaceCheck
         }
 
         // Each directed edge once; its reverse must come from exactly one neighbour.
-        cornerCount = corners.Count;
         var volume = 0.0;
         for (var i = 0; i < count; i += 3)
         {
@@ -62,7 +60,7 @@ internal sealed class SurfaceCheck
         }
         foreach (var (edge, uses) in edges)
         {
-            var reverse = edge % cornerCount * cornerCount + edge / cornerCount;
+            var reverse = edge % corners.Count * corners.Count + edge / corners.Count;
             if (uses != 1 || !edges.TryGetValue(reverse, out var back) || back != 1) return 0;
         }
         if (edges.Count == 0) return 0;
@@ -74,7 +72,7 @@ internal sealed class SurfaceCheck
     {
         // One number per edge, below corners squared: a long's hash folds its halves together, which
         // for two neighbouring corners in the halves left a few values for thousands of edges.
-        var key = (long)from * cornerCount + to;
+        var key = (long)from * corners.Count + to;
         edges.TryGetValue(key, out var uses);
         edges[key] = uses + 1;
         return uses == 0;

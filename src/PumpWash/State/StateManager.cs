@@ -225,13 +225,10 @@ public sealed class StateManager : Singleton<StateManager>
     /// Deletes one level's saved textures in the background: the frame an object finishes in must not
     /// wait for a picture the worker is still encoding.
     /// </summary>
-    public void RemoveCleanableTextures(int levelIndex)
-    {
-        if (!store.DeleteDirectoryInBackground(LevelDirectory(levelIndex))) Log.Info("Could not delete cleanbale texture directory!");
-    }
+    public void RemoveCleanableTextures(int levelIndex) => DeleteTextureDirectory(LevelDirectory(levelIndex), inBackground: true);
 
     /// <summary>Deletes the saved textures of every level.</summary>
-    public void RemoveCleanableTextures() => DeleteTextureDirectory(cleanableTexturesDirctoryName);
+    public void RemoveCleanableTextures() => DeleteTextureDirectory(cleanableTexturesDirctoryName, inBackground: false);
 
     // ---- helpers ----------------------------------------------------------------------------
 
@@ -249,9 +246,10 @@ public sealed class StateManager : Singleton<StateManager>
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private void DeleteTextureDirectory(string directory)
+    private void DeleteTextureDirectory(string directory, bool inBackground)
     {
-        if (!store.DeleteDirectory(directory)) Log.Info("Could not delete cleanbale texture directory!");
+        var done = inBackground ? store.DeleteDirectoryInBackground(directory) : store.DeleteDirectory(directory);
+        if (!done) Log.Info("Could not delete cleanbale texture directory!");
     }
 
     internal static bool IsSafePartName(string? name) =>
