@@ -95,8 +95,14 @@ public static class DemoScenes
         Label(scene, "Under", new Vector3(1.1f, -1.6f, 0f), UILayer.WorldLabels);
         var canvas = Canvas.Create(scene, "Canvas");
         UIFactory.Image(canvas.RectTransform, "Panel", null, LayersPanelColor, new Vector2(0.5f, 1f), new Vector2(2400f, 640f), Vector2.Zero);
+        // A see-through canvas pane over half a label: the half under it is hidden, not dimmed.
+        Label(scene, "UnderGlass", new Vector3(-0.9f, 2f, 0f), UILayer.WorldLabels);
+        UIFactory.Image(canvas.RectTransform, "Glass", null, LayersGlassColor, Vector2.Zero, new Vector2(350f, 440f), new Vector2(252f, 0f));
         return scene;
     }
+
+    /// <summary>The colour of the see-through canvas pane in <see cref="Layers"/>.</summary>
+    public static readonly Color LayersGlassColor = new(0.1f, 0.3f, 0.2f, 0.5f);
 
     /// <summary>The colour of the canvas panel in <see cref="Layers"/>.</summary>
     public static readonly Color LayersPanelColor = new(0.1f, 0.3f, 0.2f);

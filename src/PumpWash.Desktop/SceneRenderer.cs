@@ -57,6 +57,8 @@ public sealed class SceneRenderer
         DrawPass(scene, width, height);
         target.End();
         target.Present(!Supersampled);
+        // The driver's threads copy the picture while this thread lays out the UI.
+        GlQueue.Flush();
         // In the start-up frames the measurement leaves out, so the step down costs no frame later.
         if (frame == 2 && !chooser.Settled) target.PrepareScalingUp();
         cache.ReleaseStale(frame);

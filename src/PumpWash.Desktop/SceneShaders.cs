@@ -115,11 +115,14 @@ internal static class SceneShaders
     /// dear: where the brightness jumps, the pixel is blended along the edge (the well-known fast
     /// approximate method). Drawn with raylib's default vertex shader; <c>texel</c> is one pixel in texture units.
     /// Pixels without an edge around them are copied unchanged, which is most of them and costs the least.
-    /// The picture's depth is copied along, for the labels drawn after it.
+    /// With <paramref name="copiesDepth"/> the picture's depth is copied along, for the labels drawn after
+    /// it; a smaller pass smoothed before it is scaled up has nowhere to keep it.
     /// </summary>
-    public const string Smoothing =
+    public static string Smoothing(bool copiesDepth) =>
+        "#version 330\n" + (copiesDepth ? "#define COPY_DEPTH\n" : "") + SmoothingBody;
+
+    private const string SmoothingBody =
         """
-        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -134,7 +137,9 @@ internal static class SceneShaders
             // The copy is pixel for pixel: whole texels are read without filtering.
             ivec2 size = textureSize(texture0, 0);
             ivec2 p = clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), size - 1);
+        #ifdef COPY_DEPTH
             gl_FragDepth = texelFetch(depthTexture, p, 0).r;
+        #endif
             vec3 m = texelFetch(texture0, p, 0).rgb;
             vec3 nw = texelFetch(texture0, max(p - 1, ivec2(0)), 0).rgb;
             vec3 ne = texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), size - 1), 0).rgb;

@@ -16,10 +16,12 @@ internal sealed class SceneTarget : IDisposable
 {
     private RenderTexture2D target;
     private RenderTexture2D smoothed; // a smaller pass, smoothed before it is scaled up
-    private Shader smoothing;
+    private Shader smoothing;        // pixel for pixel into the window, with the depth
+    private Shader smoothingAlone;   // into the smaller texture scaled up afterwards, which keeps no depth
     private Shader filtered;
     private int smoothingTexel = -1;
     private int smoothingDepth = -1;
+    private int smoothingAloneTexel = -1;
     private int filteredDepth = -1;
 
     public int Width => target.Texture.Width;
@@ -51,7 +53,7 @@ internal sealed class SceneTarget : IDisposable
         {
             if (smoothed.Id == 0) smoothed = Make(Width, Height, withDepth: false);
             BeginTextureMode(smoothed);
-            Copy(target.Texture, Smoothing(), Width, Height, smooth: true);
+            Copy(target.Texture, SmoothingAlone(), Width, Height);
             EndTextureMode();
             picture = smoothed.Texture;
         }
@@ -63,23 +65,32 @@ internal sealed class SceneTarget : IDisposable
         Rlgl.EnableDepthTest();
         if (overwrite) GlDepth.Overwrite(true);
         var pixelForPixel = smooth && !scaledUp;
-        Copy(picture, pixelForPixel ? Smoothing() : Filtered(), screenWidth, screenHeight, pixelForPixel);
+        Copy(picture, pixelForPixel ? Smoothing() : Filtered(), screenWidth, screenHeight);
         if (overwrite) GlDepth.Overwrite(false);
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>Compiles the copy that scales a smaller pass up ahead of its use: compiling takes a software driver a long frame.</summary>
-    public void PrepareScalingUp() => Filtered();
+    /// <summary>Compiles the shaders that scale a smaller pass up ahead of their use: compiling takes a software driver a long frame.</summary>
+    public void PrepareScalingUp()
+    {
+        SmoothingAlone();
+        Filtered();
+    }
 
-    // The pass's depth goes along with every copy (a target without depth ignores it).
-    private void Copy(Texture2D picture, Shader shader, int width, int height, bool smooth)
+    // Every copy into the window takes the pass's depth along.
+    private void Copy(Texture2D picture, Shader shader, int width, int height)
     {
         BeginShaderMode(shader);
         // Set after the last flush: a flush forgets the extra textures bound for the next draw.
-        if (smooth)
+        var texel = new Vector2(1f / Width, 1f / Height);
+        if (shader.Id == smoothingAlone.Id)
         {
-            SetShaderValue(shader, smoothingTexel, new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
+            SetShaderValue(shader, smoothingAloneTexel, texel, ShaderUniformDataType.Vec2);
+        }
+        else if (shader.Id == smoothing.Id)
+        {
+            SetShaderValue(shader, smoothingTexel, texel, ShaderUniformDataType.Vec2);
             SetShaderValueTexture(shader, smoothingDepth, target.Depth);
         }
         else
@@ -118,10 +129,18 @@ internal sealed class SceneTarget : IDisposable
     private Shader Smoothing()
     {
         if (smoothing.Id != 0) return smoothing;
-        smoothing = Load(SceneShaders.Smoothing, "smoothing");
+        smoothing = Load(SceneShaders.Smoothing(copiesDepth: true), "smoothing");
         smoothingTexel = GetShaderLocation(smoothing, "texel");
         smoothingDepth = GetShaderLocation(smoothing, "depthTexture");
         return smoothing;
+    }
+
+    private Shader SmoothingAlone()
+    {
+        if (smoothingAlone.Id != 0) return smoothingAlone;
+        smoothingAlone = Load(SceneShaders.Smoothing(copiesDepth: false), "smoothing");
+        smoothingAloneTexel = GetShaderLocation(smoothingAlone, "texel");
+        return smoothingAlone;
     }
 
     private Shader Filtered()
@@ -158,7 +177,8 @@ internal sealed class SceneTarget : IDisposable
     {
         Release();
         if (smoothing.Id != 0) UnloadShader(smoothing);
+        if (smoothingAlone.Id != 0) UnloadShader(smoothingAlone);
         if (filtered.Id != 0) UnloadShader(filtered);
-        smoothing = filtered = default;
+        smoothing = smoothingAlone = filtered = default;
     }
 }

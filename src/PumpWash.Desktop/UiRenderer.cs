@@ -11,8 +11,8 @@ namespace PumpWash.Desktop;
 /// <summary>
 /// Draws the scene's world labels and canvases over the 3D frame, in the layer order: world labels
 /// (farthest first, depth tested against the 3D pass), floating texts, then every active canvas by sort
-/// order, each element in hierarchy order with its canvas-group alpha. What the canvas draws is put into
-/// the depth buffer before the labels, so no label shows through it. Every element is drawn in its own
+/// order, each element in hierarchy order with its canvas-group alpha. What the canvas draws over a label
+/// is put into the depth buffer before the labels, so no label shows through it. Every element is drawn in its own
 /// local space under its local-to-screen matrix, so scale and rotation need nothing special. Outlined
 /// letters take one pass (see <see cref="TextShader"/>). Call between BeginDrawing and EndDrawing, after
 /// the 3D pass, which leaves its depth in the window.
@@ -30,7 +30,7 @@ public sealed unsafe class UiRenderer
     private int outlineColorLocation = -1, outlineWidthLocation = -1, softnessLocation = -1;
     private float pixelScale = 1f;   // raylib drawing units per scene screen pixel
 
-    private readonly record struct LabelDraw(WorldLabel Label, float Depth, Vector2 Point, float Size);
+    private readonly record struct LabelDraw(WorldLabel Label, float Depth, Vector2 Point, float Size, Rectangle Bounds);
 
     // Window depths (0 nearest) of the layers over the 3D world: what the canvas draws, then floating
     // texts; labels standing in the world keep their own depth behind both. Raylib moves each quad it
@@ -64,24 +64,29 @@ public sealed unsafe class UiRenderer
         var screen = scene.ScreenSize;
         pixelScale = screen.X > 0f ? Raylib.GetScreenWidth() / screen.X : 1f;
 
-        // A label never shows through a later layer: the canvas's elements go into the depth buffer
-        // first, over the 3D pass's depth, and labels are depth tested against both.
+        // A label never shows through a later layer: the canvas's elements over a label go into the
+        // depth buffer first, over the 3D pass's depth, and labels are depth tested against both. The
+        // rest of the canvas would only cost a pass over its pixels.
         var canvases = system.CanvasesInDrawOrder;
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.ColorMask(false, false, false, false);
-        masking = true;
-        Rlgl.Begin(DrawQuads);
-        DrawCanvases(canvases);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        masking = false;
-        Rlgl.ColorMask(true, true, true, true);
-        Rlgl.DisableDepthMask();
-        DrawWorldLabels(scene, system);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableDepthTest();
+        CollectWorldLabels(scene, system);
+        if (labelDraws.Count > 0)
+        {
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.ColorMask(false, false, false, false);
+            masking = true;
+            Rlgl.Begin(DrawQuads);
+            DrawCanvases(canvases);
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            masking = false;
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.DisableDepthMask();
+            DrawWorldLabels();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+        }
 
         DrawCanvases(canvases);
         Rlgl.DrawRenderBatchActive();
@@ -101,18 +106,31 @@ public sealed unsafe class UiRenderer
 
     private const int DrawQuads = 7;
 
-    /// <summary>A rectangle of the canvas written into the depth buffer only (inside Begin/End of quads).</summary>
-    private static void MaskQuad(UiRect local, Matrix3x2 matrix)
+    /// <summary>A rectangle of the canvas over a label, written into the depth buffer only (inside Begin/End of quads).</summary>
+    private void MaskQuad(UiRect local, Matrix3x2 matrix)
     {
         var z = -CanvasDepth;
         var a = Vector2.Transform(new Vector2(local.X, local.Y), matrix);
         var b = Vector2.Transform(new Vector2(local.X, local.Y + local.Height), matrix);
         var c = Vector2.Transform(new Vector2(local.X + local.Width, local.Y + local.Height), matrix);
         var d = Vector2.Transform(new Vector2(local.X + local.Width, local.Y), matrix);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        if (!CoversLabel(min, max)) return;
         Rlgl.Vertex3f(a.X, a.Y, z);
         Rlgl.Vertex3f(b.X, b.Y, z);
         Rlgl.Vertex3f(c.X, c.Y, z);
         Rlgl.Vertex3f(d.X, d.Y, z);
+    }
+
+    private bool CoversLabel(Vector2 min, Vector2 max)
+    {
+        for (var i = 0; i < labelDraws.Count; i++)
+        {
+            var r = labelDraws[i].Bounds;
+            if (min.X < r.X + r.Width && max.X > r.X && min.Y < r.Y + r.Height && max.Y > r.Y) return true;
+        }
+        return false;
     }
 
     public void Unload()
@@ -254,14 +272,14 @@ public sealed unsafe class UiRenderer
 
     // ---- world labels ------------------------------------------------------------------------
 
-    private void DrawWorldLabels(Scene scene, UISystem system)
+    private void CollectWorldLabels(Scene scene, UISystem system)
     {
+        labelDraws.Clear();
         var camera = scene.MainCamera;
         if (camera == null || !camera.IsAlive) return;
         var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
         var cameraPosition = camera.Transform.Position;
         var labels = system.WorldLabels;
-        labelDraws.Clear();
         for (var i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
@@ -272,8 +290,31 @@ public sealed unsafe class UiRenderer
             // labels draw over farther ones; an insertion keeps it allocation free.
             var at = labelDraws.Count;
             while (at > 0 && labelDraws[at - 1].Depth < depth) at--;
-            labelDraws.Insert(at, new LabelDraw(label, depth, point, size));
+            labelDraws.Insert(at, new LabelDraw(label, depth, point, size, LabelBounds(label, point, size)));
         }
+    }
+
+    /// <summary>
+    /// The window rectangle a label's letters, outline and icons stay inside (centred on its point, as
+    /// <see cref="DrawText"/> lays it out), with half a letter to spare for glyphs reaching past their advance.
+    /// </summary>
+    private Rectangle LabelBounds(WorldLabel label, Vector2 point, float size)
+    {
+        Measure(label.Runs, label.SpriteSet, size);
+        var widest = 0f;
+        for (var i = 0; i < lineWidths.Count; i++) widest = MathF.Max(widest, lineWidths[i]);
+        var height = size + size * LabelLineSpacing * (lineWidths.Count - 1);
+        var outline = label.FontSize > 0f ? label.OutlineWidth * size / label.FontSize : 0f;
+        var spare = outline + size * 0.5f;
+        return new Rectangle(
+            (point.X - widest * 0.5f - spare) * pixelScale, (point.Y - height * 0.5f - spare) * pixelScale,
+            (widest + spare * 2f) * pixelScale, (height + spare * 2f) * pixelScale);
+    }
+
+    private const float LabelLineSpacing = 1.15f;
+
+    private void DrawWorldLabels()
+    {
         for (var i = 0; i < labelDraws.Count; i++)
         {
             var d = labelDraws[i];
@@ -282,7 +323,7 @@ public sealed unsafe class UiRenderer
             var matrix = Matrix3x2.CreateTranslation(d.Point) * Matrix3x2.CreateScale(pixelScale);
             // Raylib's quads start at the far plane after a flush; the label is moved to its depth.
             Rlgl.DrawRenderBatchActive();
-            DrawText(label.Runs, label.SpriteSet, d.Size, TextAlignment.Center, new UiRect(0f, 0f, 0f, 0f), false, 1.15f,
+            DrawText(label.Runs, label.SpriteSet, d.Size, TextAlignment.Center, new UiRect(0f, 0f, 0f, 0f), false, LabelLineSpacing,
                 label.Color, outlineWidth, label.OutlineColor, null, matrix, label.Color.A, 1f - d.Depth);
         }
     }

@@ -39,6 +39,32 @@ public class LabelLayerTests
             if (shown) Assert.True(white > 40, $"{name} is not drawn ({why}): {white} white pixels");
             else Assert.True(white == 0, $"{name} shows through ({why}): {white} white pixels");
         }
+
+        // A see-through canvas pane over part of a label hides that part; the rest shows.
+        var underGlass = labels.Single(l => l.SceneObject.Name == "UnderGlass");
+        var point = scene.MainCamera!.WorldToScreenPoint(underGlass.WorldPosition);
+        var glass = FindRect(scene, "Glass").GetScreenRect();
+        int shownBeside = 0, seenThrough = 0;
+        for (var py = (int)point.Y - 15; py <= (int)point.Y + 15; py++)
+        for (var px = Math.Max(0, (int)point.X - 90); px <= Math.Min(Width - 1, (int)point.X + 90); px++)
+        {
+            var c = image!.GetPixel(px, py);
+            if (glass.Contains(new Vector2(px + 0.5f, py + 0.5f)))
+            {
+                // The pane over the background stays dark; over white letters it would be half white.
+                if (c.R > 0.45f && c.G > 0.45f && c.B > 0.45f) seenThrough++;
+            }
+            else if (c.R > 0.85f && c.G > 0.85f && c.B > 0.85f) shownBeside++;
+        }
+        Assert.True(shownBeside > 40, $"the part of UnderGlass beside the pane is not drawn: {shownBeside} white pixels");
+        Assert.True(seenThrough == 0, $"UnderGlass shows through the see-through pane: {seenThrough} pixels");
+    }
+
+    private static RectTransform FindRect(PumpWash.Platform.Scenes.Scene scene, string name)
+    {
+        var rects = new List<RectTransform>();
+        scene.FindObjectsOfType(rects);
+        return rects.Single(r => r.SceneObject.Name == name);
     }
 
     // The labels are white letters; nothing else in the scene comes near white.
