@@ -98,6 +98,11 @@ public static class DemoScenes
         // A see-through canvas pane over half a label: the half under it is hidden, not dimmed.
         Label(scene, "UnderGlass", new Vector3(-0.9f, 2f, 0f), UILayer.WorldLabels);
         UIFactory.Image(canvas.RectTransform, "Glass", null, LayersGlassColor, Vector2.Zero, new Vector2(350f, 440f), new Vector2(252f, 0f));
+        // A label almost faded out: its dark outline fades with it.
+        var faded = Label(scene, "Faded", new Vector3(0.5f, -0.6f, 0f), UILayer.WorldLabels);
+        faded.Color = Color.White.WithAlpha(0.03f);
+        faded.OutlineWidth = 0.06f;
+        faded.OutlineColor = Color.Black;
         return scene;
     }
 
@@ -107,7 +112,7 @@ public static class DemoScenes
     /// <summary>The colour of the canvas panel in <see cref="Layers"/>.</summary>
     public static readonly Color LayersPanelColor = new(0.1f, 0.3f, 0.2f);
 
-    private static void Label(Scene scene, string name, Vector3 position, UILayer layer)
+    private static WorldLabel Label(Scene scene, string name, Vector3 position, UILayer layer)
     {
         var obj = scene.CreateObject(name);
         obj.Transform.Position = position;
@@ -115,6 +120,7 @@ public static class DemoScenes
         label.Text = "MMM";
         label.FontSize = 0.45f;
         label.Layer = layer;
+        return label;
     }
 
     private static void AddCamera(Scene scene, Vector3 position, Vector3 target, Color background)

@@ -321,10 +321,12 @@ public sealed unsafe class UiRenderer
             var label = d.Label;
             var outlineWidth = label.FontSize > 0f ? label.OutlineWidth * d.Size / label.FontSize : 0f;
             var matrix = Matrix3x2.CreateTranslation(d.Point) * Matrix3x2.CreateScale(pixelScale);
+            // A label fades by its colour's alpha; its outline fades with it instead of staying behind as a dark smudge.
+            var outline = label.OutlineColor.WithAlpha(label.OutlineColor.A * label.Color.A);
             // Raylib's quads start at the far plane after a flush; the label is moved to its depth.
             Rlgl.DrawRenderBatchActive();
             DrawText(label.Runs, label.SpriteSet, d.Size, TextAlignment.Center, new UiRect(0f, 0f, 0f, 0f), false, LabelLineSpacing,
-                label.Color, outlineWidth, label.OutlineColor, null, matrix, label.Color.A, 1f - d.Depth);
+                label.Color, outlineWidth, outline, null, matrix, label.Color.A, 1f - d.Depth);
         }
     }
 

@@ -58,6 +58,18 @@ public class LabelLayerTests
         }
         Assert.True(shownBeside > 40, $"the part of UnderGlass beside the pane is not drawn: {shownBeside} white pixels");
         Assert.True(seenThrough == 0, $"UnderGlass shows through the see-through pane: {seenThrough} pixels");
+
+        // A label faded nearly out takes its black outline along: nothing near it is much darker than the backdrop.
+        var faded = labels.Single(l => l.SceneObject.Name == "Faded");
+        var fadedAt = scene.MainCamera!.WorldToScreenPoint(faded.WorldPosition);
+        var darkest = 1f;
+        for (var py = (int)fadedAt.Y - 15; py <= (int)fadedAt.Y + 15; py++)
+        for (var px = Math.Max(0, (int)fadedAt.X - 90); px <= Math.Min(Width - 1, (int)fadedAt.X + 90); px++)
+        {
+            var c = image!.GetPixel(px, py);
+            darkest = MathF.Min(darkest, (c.R + c.G + c.B) / 3f);
+        }
+        Assert.True(darkest > 0.15f, $"the faded label leaves its outline behind: a pixel of brightness {darkest:0.00}");
     }
 
     private static RectTransform FindRect(PumpWash.Platform.Scenes.Scene scene, string name)

@@ -30,7 +30,7 @@ public static class EffectTemplates
     public static SceneTemplate Splash()
     {
         // A droplet is a few pixels across: a coarse ball looks the same and costs the renderer far less.
-        var mesh = Primitives.Sphere(0.06f, 6, 3);
+        var mesh = Primitives.Sphere(0.06f, 6, 2);
         var offsets = new[]
         {
             new Vector3(0f, 0f, 0.35f), new Vector3(0.22f, 0.1f, 0.22f), new Vector3(-0.22f, 0.1f, 0.22f),
