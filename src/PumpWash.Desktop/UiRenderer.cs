@@ -12,8 +12,8 @@ namespace PumpWash.Desktop;
 /// Draws the scene's world labels and canvases over the 3D frame, in the layer order: world labels
 /// (farthest first, depth tested against the 3D pass), floating texts, then every active canvas by sort
 /// order, each element in hierarchy order with its canvas-group alpha. What the canvas draws over a label
-/// is put into the depth buffer before the labels, so no label shows through it. Every element is drawn in its own
-/// local space under its local-to-screen matrix, so scale and rotation need nothing special. Outlined
+/// is put into the depth buffer before the labels, so no label shows through it. Every element is drawn
+/// in its own local space under its local-to-screen matrix, so scale and rotation need nothing special. Outlined
 /// letters take one pass (see <see cref="TextShader"/>). Call between BeginDrawing and EndDrawing, after
 /// the 3D pass, which leaves its depth in the window.
 /// </summary>
