@@ -31,44 +31,35 @@ public class LabelLayerTests
             ("Open", true, "nothing covers it"),
             ("Under", false, "the canvas panel covers it"),
         };
+        Vector2 PointOf(string name)
+        {
+            var p = scene.MainCamera!.WorldToScreenPoint(labels.Single(l => l.SceneObject.Name == name).WorldPosition);
+            return new Vector2(p.X, p.Y);
+        }
         foreach (var (name, shown, why) in cases)
         {
-            var label = labels.Single(l => l.SceneObject.Name == name);
-            var at = scene.MainCamera!.WorldToScreenPoint(label.WorldPosition);
-            var white = WhitePixelsAround(image!, (int)at.X, (int)at.Y);
+            var white = PixelsAround(image!, PointOf(name), 40).Count(p => IsWhite(p.Color));
             if (shown) Assert.True(white > 40, $"{name} is not drawn ({why}): {white} white pixels");
             else Assert.True(white == 0, $"{name} shows through ({why}): {white} white pixels");
         }
 
         // A see-through canvas pane over part of a label hides that part; the rest shows.
-        var underGlass = labels.Single(l => l.SceneObject.Name == "UnderGlass");
-        var point = scene.MainCamera!.WorldToScreenPoint(underGlass.WorldPosition);
         var glass = FindRect(scene, "Glass").GetScreenRect();
         int shownBeside = 0, seenThrough = 0;
-        for (var py = (int)point.Y - 15; py <= (int)point.Y + 15; py++)
-        for (var px = Math.Max(0, (int)point.X - 90); px <= Math.Min(Width - 1, (int)point.X + 90); px++)
+        foreach (var (x, y, c) in PixelsAround(image!, PointOf("UnderGlass"), 90))
         {
-            var c = image!.GetPixel(px, py);
-            if (glass.Contains(new Vector2(px + 0.5f, py + 0.5f)))
+            if (glass.Contains(new Vector2(x + 0.5f, y + 0.5f)))
             {
                 // The pane over the background stays dark; over white letters it would be half white.
                 if (c.R > 0.45f && c.G > 0.45f && c.B > 0.45f) seenThrough++;
             }
-            else if (c.R > 0.85f && c.G > 0.85f && c.B > 0.85f) shownBeside++;
+            else if (IsWhite(c)) shownBeside++;
         }
         Assert.True(shownBeside > 40, $"the part of UnderGlass beside the pane is not drawn: {shownBeside} white pixels");
         Assert.True(seenThrough == 0, $"UnderGlass shows through the see-through pane: {seenThrough} pixels");
 
         // A label faded nearly out takes its black outline along: nothing near it is much darker than the backdrop.
-        var faded = labels.Single(l => l.SceneObject.Name == "Faded");
-        var fadedAt = scene.MainCamera!.WorldToScreenPoint(faded.WorldPosition);
-        var darkest = 1f;
-        for (var py = (int)fadedAt.Y - 15; py <= (int)fadedAt.Y + 15; py++)
-        for (var px = Math.Max(0, (int)fadedAt.X - 90); px <= Math.Min(Width - 1, (int)fadedAt.X + 90); px++)
-        {
-            var c = image!.GetPixel(px, py);
-            darkest = MathF.Min(darkest, (c.R + c.G + c.B) / 3f);
-        }
+        var darkest = PixelsAround(image!, PointOf("Faded"), 90).Min(p => (p.Color.R + p.Color.G + p.Color.B) / 3f);
         Assert.True(darkest > 0.15f, $"the faded label leaves its outline behind: a pixel of brightness {darkest:0.00}");
     }
 
@@ -80,15 +71,14 @@ public class LabelLayerTests
     }
 
     // The labels are white letters; nothing else in the scene comes near white.
-    private static int WhitePixelsAround(Image image, int x, int y)
+    private static bool IsWhite(Color c) => c.R > 0.85f && c.G > 0.85f && c.B > 0.85f;
+
+    /// <summary>The pixels within <paramref name="halfWidth"/> across and 15 rows up and down of a point, inside the picture.</summary>
+    private static IEnumerable<(int X, int Y, Color Color)> PixelsAround(Image image, Vector2 at, int halfWidth)
     {
-        var count = 0;
+        int x = (int)at.X, y = (int)at.Y;
         for (var py = Math.Max(0, y - 15); py <= Math.Min(Height - 1, y + 15); py++)
-        for (var px = Math.Max(0, x - 40); px <= Math.Min(Width - 1, x + 40); px++)
-        {
-            var c = image.GetPixel(px, py);
-            if (c.R > 0.85f && c.G > 0.85f && c.B > 0.85f) count++;
-        }
-        return count;
+        for (var px = Math.Max(0, x - halfWidth); px <= Math.Min(Width - 1, x + halfWidth); px++)
+            yield return (px, py, image.GetPixel(px, py));
     }
 }
