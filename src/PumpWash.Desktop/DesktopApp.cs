@@ -186,7 +186,10 @@ public static class DesktopApp
     private static void DrawFrame(Scene scene, SceneRenderer renderer, UiRenderer ui, FrameOverlay overlay, FrameTimings timings)
     {
         renderer.Draw(scene);
-        ui.Draw(scene);
+        // Laid out while the driver draws the 3D pass, which the copy then waits for.
+        ui.Layout(scene);
+        renderer.Present();
+        ui.Submit();
         timings.Load = (renderer.DrawCalls, renderer.Triangles, ui.LabelsDrawn);
         overlay.Draw(timings, Math.Max(1f, GetWindowScaleDPI().X));
     }

@@ -13,10 +13,11 @@ namespace PumpWash.Desktop;
 
 /// <summary>
 /// The 3D pass: clears to the camera's background (a soft gradient) and draws every mesh of the scene's
-/// <see cref="RenderList"/> through its main camera into a texture, then copies it with its depth to the
-/// window. On a software driver the texture is the window's size, or smaller where the frames measure
-/// too slow (<see cref="RenderScaleChooser"/>), and the copy smooths its edges; on a real GPU it is
-/// twice the size and the copy halves it. Needs an open window.
+/// <see cref="RenderList"/> through its main camera into a texture (<see cref="Draw"/>), then copies it
+/// with its depth to the window (<see cref="Present"/>). On a software driver the texture is the
+/// window's size, or smaller where the frames measure too slow (<see cref="RenderScaleChooser"/>), and
+/// the copy smooths its edges; on a real GPU it is twice the size and the copy halves it. Needs an open
+/// window.
 /// </summary>
 public sealed class SceneRenderer
 {
@@ -56,13 +57,15 @@ public sealed class SceneRenderer
         target.Begin(width, height);
         DrawPass(scene, width, height);
         target.End();
-        target.Present(!Supersampled);
-        // The driver's threads copy the picture while this thread lays out the UI.
+        // The driver's threads draw the pass while this thread goes on (laying out the UI).
         GlQueue.Flush();
         // In the start-up frames the measurement leaves out, so the step down costs no frame later.
         if (frame == 2 && !chooser.Settled) target.PrepareScalingUp();
         cache.ReleaseStale(frame);
     }
+
+    /// <summary>Copies the pass <see cref="Draw"/> queued, with its depth, into the window; a software driver waits here for it to be drawn.</summary>
+    public void Present() => target.Present(!Supersampled);
 
     // The time from one draw to the next is the whole frame, swap included: what the choice is about.
     private RenderScaleChooser ChooseScale(Scene scene)

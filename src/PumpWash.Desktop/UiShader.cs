@@ -1,0 +1,64 @@
+namespace PumpWash.Desktop;
+
+/// <summary>
+/// The UI's one shader, so every quad of a frame can share a draw whatever it shows. A plain quad is its
+/// texture times its colour. A letter's quad reads the font atlas, which holds each pixel's coverage in
+/// alpha and its distance outside the glyph in the gray channel (255 on the glyph down to 0 at
+/// <c>spread</c> atlas pixels away): the letter, in the vertex colour, lies over an outline of the
+/// quad's outline width (atlas pixels) whose edge is smoothed over its softness (atlas pixels per
+/// screen pixel).
+/// </summary>
+internal static class UiShader
+{
+    public const string Vertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        in vec4 vertexOutline;
+        in vec2 vertexInk;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        flat out vec4 fragOutline;
+        flat out vec2 fragInk;
+
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragOutline = vertexOutline;
+            fragInk = vertexInk;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in vec4 fragOutline;
+        flat in vec2 fragInk;
+        uniform sampler2D texture0;
+        uniform float spread;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            if (fragInk.x < 0.0)
+            {
+                finalColor = t * fragColor;
+                return;
+            }
+            float fill = t.a * fragColor.a;
+            float distance = (1.0 - t.r) * spread;
+            float outline = clamp((fragInk.y - distance) / max(fragInk.x, 0.001) + 0.5, 0.0, 1.0) * fragOutline.a;
+            float alpha = fill + outline * (1.0 - fill);
+            vec3 rgb = (fragColor.rgb * fill + fragOutline.rgb * outline * (1.0 - fill)) / max(alpha, 0.0001);
+            finalColor = vec4(rgb, alpha);
+        }
+        """;
+}
