@@ -13,7 +13,12 @@ internal readonly record struct UiInk(float Softness, float OutlineWidth, RColor
 {
     /// <summary>The texture times the vertex colour.</summary>
     public static readonly UiInk Plain = new(-1f, 0f, default);
+
+    public bool IsLetters => Softness >= 0f;
 }
+
+/// <summary>The UI's two shaders (see <see cref="UiShader"/>).</summary>
+internal readonly record struct UiShaders(Shader Plain, Shader Letters);
 
 /// <summary>
 /// The UI's quads for one frame, laid out on this thread while the driver still draws the 3D pass and
@@ -30,10 +35,10 @@ internal sealed unsafe class UiBatch : IDisposable
         public Vector2 Uv;
         public RColor Color;
         public RColor Outline;
-        public Vector2 Ink; // softness (below 0: plain), outline width
+        public Vector2 Ink; // softness, outline width
     }
 
-    private readonly record struct Command(UiLayer Layer, uint Texture, int FirstQuad, int Quads);
+    private readonly record struct Command(uint Texture, bool Letters, int FirstQuad, int Quads);
 
     // One list of quads and draws per layer, sent mask first, canvas last.
     private sealed class Stream
@@ -44,8 +49,6 @@ internal sealed unsafe class UiBatch : IDisposable
     }
 
     private readonly Stream[] streams = { new(), new(), new() };
-    private Shader shader;
-    private int mvpLocation = -1;
     private uint vao, vbo, ebo;
     private int capacityQuads;
     private Vertex[] upload = Array.Empty<Vertex>();
@@ -80,8 +83,9 @@ internal sealed unsafe class UiBatch : IDisposable
     {
         var s = streams[(int)layer];
         var commands = s.Commands;
-        if (commands.Count == 0 || commands[^1].Texture != texture)
-            commands.Add(new Command(layer, texture, s.Quads, 0));
+        var letters = ink.IsLetters;
+        if (commands.Count == 0 || commands[^1].Texture != texture || commands[^1].Letters != letters)
+            commands.Add(new Command(texture, letters, s.Quads, 0));
         commands[^1] = commands[^1] with { Quads = commands[^1].Quads + 1 };
         if ((s.Quads + 1) * 4 > s.Vertices.Length) Array.Resize(ref s.Vertices, s.Vertices.Length * 2);
         var v = s.Vertices.AsSpan(s.Quads * 4, 4);
@@ -102,7 +106,7 @@ internal sealed unsafe class UiBatch : IDisposable
     public void MaskQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float depth)
     {
         var s = streams[(int)UiLayer.Mask];
-        if (s.Commands.Count == 0) s.Commands.Add(new Command(UiLayer.Mask, Rlgl.GetTextureIdDefault(), 0, 0));
+        if (s.Commands.Count == 0) s.Commands.Add(new Command(Rlgl.GetTextureIdDefault(), false, 0, 0));
         s.Commands[^1] = s.Commands[^1] with { Quads = s.Commands[^1].Quads + 1 };
         if ((s.Quads + 1) * 4 > s.Vertices.Length) Array.Resize(ref s.Vertices, s.Vertices.Length * 2);
         var v = s.Vertices.AsSpan(s.Quads * 4, 4);
@@ -120,11 +124,11 @@ internal sealed unsafe class UiBatch : IDisposable
     /// Sends every quad in one upload and draws them: the mask into the depth buffer, the labels tested
     /// against it without writing it, the canvas untested. Call in 2D drawing with raylib's batch sent.
     /// </summary>
-    public void Submit(Shader uiShader)
+    public void Submit(in UiShaders shaders)
     {
         var total = Quads;
         if (total == 0) return;
-        EnsureBuffers(uiShader, total);
+        EnsureBuffers(total);
         if (upload.Length < total * 4) upload = new Vertex[capacityQuads * 4];
         var at = 0;
         foreach (var s in streams)
@@ -141,9 +145,13 @@ internal sealed unsafe class UiBatch : IDisposable
             if (GlBufferData != null) GlBufferData(GlArrayBuffer, capacityQuads * 4 * sizeof(Vertex), null, GlStreamDraw);
             Rlgl.UpdateVertexBuffer(vbo, data, total * 4 * sizeof(Vertex), 0);
         }
-        Rlgl.EnableShader(uiShader.Id);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(mvpLocation, mvp);
+        foreach (var shader in new[] { shaders.Letters, shaders.Plain })
+        {
+            Rlgl.EnableShader(shader.Id);
+            Rlgl.SetUniformMatrix(Raylib.GetShaderLocation(shader, "mvp"), mvp);
+        }
+        var lettersBound = false;
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableBackfaceCulling();
 
@@ -155,6 +163,11 @@ internal sealed unsafe class UiBatch : IDisposable
                 SetState((UiLayer)Array.IndexOf(streams, s));
                 foreach (var c in s.Commands)
                 {
+                    if (c.Letters != lettersBound)
+                    {
+                        Rlgl.EnableShader(c.Letters ? shaders.Letters.Id : shaders.Plain.Id);
+                        lettersBound = c.Letters;
+                    }
                     Rlgl.EnableTexture(c.Texture);
                     if (GlDrawElements != null)
                         GlDrawElements(GlTriangles, c.Quads * 6, GlUnsignedInt, (void*)((first + c.FirstQuad) * 6 * sizeof(uint)));
@@ -194,22 +207,21 @@ internal sealed unsafe class UiBatch : IDisposable
         }
     }
 
-    private void EnsureBuffers(Shader uiShader, int quads)
+    private void EnsureBuffers(int quads)
     {
-        if (vao != 0 && quads <= capacityQuads && shader.Id == uiShader.Id) return;
+        if (vao != 0 && quads <= capacityQuads) return;
         ReleaseBuffers();
-        shader = uiShader;
         capacityQuads = Math.Max(1024, (int)BitOperations.RoundUpToPowerOf2((uint)quads));
-        mvpLocation = Raylib.GetShaderLocation(uiShader, "mvp");
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         vbo = Rlgl.LoadVertexBuffer(null, capacityQuads * 4 * sizeof(Vertex), true);
         var stride = sizeof(Vertex);
-        Attribute(uiShader, "vertexPosition", 3, GlFloat, false, stride, 0);
-        Attribute(uiShader, "vertexTexCoord", 2, GlFloat, false, stride, 12);
-        Attribute(uiShader, "vertexColor", 4, GlUnsignedByte, true, stride, 20);
-        Attribute(uiShader, "vertexOutline", 4, GlUnsignedByte, true, stride, 24);
-        Attribute(uiShader, "vertexInk", 2, GlFloat, false, stride, 28);
+        // The locations the shaders fix for their inputs.
+        Attribute(0, 3, GlFloat, false, stride, 0);
+        Attribute(1, 2, GlFloat, false, stride, 12);
+        Attribute(2, 4, GlUnsignedByte, true, stride, 20);
+        Attribute(3, 4, GlUnsignedByte, true, stride, 24);
+        Attribute(4, 2, GlFloat, false, stride, 28);
         var indices = new uint[capacityQuads * 6];
         for (uint q = 0, i = 0; q < capacityQuads; q++)
         {
@@ -221,12 +233,10 @@ internal sealed unsafe class UiBatch : IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    private static void Attribute(Shader shader, string name, int size, int type, bool normalized, int stride, int offset)
+    private static void Attribute(uint location, int size, int type, bool normalized, int stride, int offset)
     {
-        var location = Raylib.GetShaderLocationAttrib(shader, name);
-        if (location < 0) return; // optimised away: the shader does not read it
-        Rlgl.SetVertexAttribute((uint)location, size, type, normalized, stride, offset);
-        Rlgl.EnableVertexAttribute((uint)location);
+        Rlgl.SetVertexAttribute(location, size, type, normalized, stride, offset);
+        Rlgl.EnableVertexAttribute(location);
     }
 
     private void ReleaseBuffers()

@@ -24,7 +24,7 @@ public sealed class UiRenderer
     private readonly UiText text;
     private readonly UiBatch batch = new();
     private readonly List<LabelDraw> labelDraws = new();
-    private Shader shader;
+    private UiShaders shaders;
     private float pixelScale = 1f;   // raylib drawing units per scene screen pixel
 
     private readonly record struct LabelDraw(WorldLabel Label, float Depth, Vector2 Point, float Size, Rectangle Bounds);
@@ -77,7 +77,7 @@ public sealed class UiRenderer
     public void Submit()
     {
         Rlgl.DrawRenderBatchActive();
-        batch.Submit(shader);
+        batch.Submit(shaders);
     }
 
     /// <summary>A rectangle of the canvas, into the depth buffer where it covers a label.</summary>
@@ -108,8 +108,9 @@ public sealed class UiRenderer
         textures.Unload();
         text.Unload();
         batch.Dispose();
-        if (shader.Id != 0) Raylib.UnloadShader(shader);
-        shader = default;
+        if (shaders.Plain.Id != 0) Raylib.UnloadShader(shaders.Plain);
+        if (shaders.Letters.Id != 0) Raylib.UnloadShader(shaders.Letters);
+        shaders = default;
     }
 
     // ---- canvas elements ---------------------------------------------------------------------
@@ -339,10 +340,16 @@ public sealed class UiRenderer
     {
         if (text.Loaded) return;
         text.Load();
-        shader = Raylib.LoadShaderFromMemory(UiShader.Vertex, UiShader.Fragment);
-        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The UI shader did not compile.");
+        shaders = new UiShaders(Load(UiShader.Plain), Load(UiShader.Letters));
         var spread = (float)OutlinedFont.GlyphPadding;
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "spread"), spread, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shaders.Letters, Raylib.GetShaderLocation(shaders.Letters, "spread"), spread, ShaderUniformDataType.Float);
+    }
+
+    private static Shader Load(string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(UiShader.Vertex, fragment);
+        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The UI shader did not compile.");
+        return shader;
     }
 
     // ---- helpers -----------------------------------------------------------------------------

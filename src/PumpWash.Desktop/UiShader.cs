@@ -1,23 +1,23 @@
 namespace PumpWash.Desktop;
 
 /// <summary>
-/// The UI's one shader, so every quad of a frame can share a draw whatever it shows. A plain quad is its
-/// texture times its colour. A letter's quad reads the font atlas, which holds each pixel's coverage in
-/// alpha and its distance outside the glyph in the gray channel (255 on the glyph down to 0 at
-/// <c>spread</c> atlas pixels away): the letter, in the vertex colour, lies over an outline of the
-/// quad's outline width (atlas pixels) whose edge is smoothed over its softness (atlas pixels per
-/// screen pixel).
+/// The UI's two shaders over one vertex layout (its locations fixed, so both read the same buffer). A
+/// plain quad is its texture times its colour, the simplest shader there is, which a software driver
+/// draws fastest. A letter's quad reads the font atlas, which holds each pixel's coverage in alpha and
+/// its distance outside the glyph in the gray channel (255 on the glyph down to 0 at <c>spread</c> atlas
+/// pixels away): the letter, in the vertex colour, lies over an outline of the quad's outline width
+/// (atlas pixels) whose edge is smoothed over its softness (atlas pixels per screen pixel).
 /// </summary>
 internal static class UiShader
 {
     public const string Vertex =
         """
         #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        in vec4 vertexOutline;
-        in vec2 vertexInk;
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec4 vertexColor;
+        layout(location = 3) in vec4 vertexOutline;
+        layout(location = 4) in vec2 vertexInk;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -34,7 +34,21 @@ internal static class UiShader
         }
         """;
 
-    public const string Fragment =
+    public const string Plain =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
+    public const string Letters =
         """
         #version 330
         in vec2 fragTexCoord;
@@ -48,11 +62,6 @@ internal static class UiShader
         void main()
         {
             vec4 t = texture(texture0, fragTexCoord);
-            if (fragInk.x < 0.0)
-            {
-                finalColor = t * fragColor;
-                return;
-            }
             float fill = t.a * fragColor.a;
             float distance = (1.0 - t.r) * spread;
             float outline = clamp((fragInk.y - distance) / max(fragInk.x, 0.001) + 0.5, 0.0, 1.0) * fragOutline.a;
