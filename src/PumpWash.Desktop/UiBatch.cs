@@ -77,19 +77,11 @@ internal sealed unsafe class UiBatch : IDisposable
 
     /// <summary>
     /// A rectangle of local space mapped by <paramref name="matrix"/>, textured from <paramref name="uv"/>
-    /// (left, top, right, bottom, 0 to 1), corners in raylib's order so culling treats it as raylib's own.
+    /// (left, top, right, bottom, 0 to 1), corners in raylib's order.
     /// </summary>
     public void Quad(UiLayer layer, in Matrix3x2 matrix, Rectangle local, Vector4 uv, float depth, uint texture, RColor color, in UiInk ink)
     {
-        var s = streams[(int)layer];
-        var commands = s.Commands;
-        var letters = ink.IsLetters;
-        if (commands.Count == 0 || commands[^1].Texture != texture || commands[^1].Letters != letters)
-            commands.Add(new Command(texture, letters, s.Quads, 0));
-        commands[^1] = commands[^1] with { Quads = commands[^1].Quads + 1 };
-        if ((s.Quads + 1) * 4 > s.Vertices.Length) Array.Resize(ref s.Vertices, s.Vertices.Length * 2);
-        var v = s.Vertices.AsSpan(s.Quads * 4, 4);
-        s.Quads++;
+        var v = Append(layer, texture, ink.IsLetters);
         var z = -depth;
         var x0 = local.X;
         var y0 = local.Y;
@@ -105,16 +97,25 @@ internal sealed unsafe class UiBatch : IDisposable
     /// <summary>A quad already in raylib's 2D units, written into the depth buffer only.</summary>
     public void MaskQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float depth)
     {
-        var s = streams[(int)UiLayer.Mask];
-        if (s.Commands.Count == 0) s.Commands.Add(new Command(Rlgl.GetTextureIdDefault(), false, 0, 0));
-        s.Commands[^1] = s.Commands[^1] with { Quads = s.Commands[^1].Quads + 1 };
-        if ((s.Quads + 1) * 4 > s.Vertices.Length) Array.Resize(ref s.Vertices, s.Vertices.Length * 2);
-        var v = s.Vertices.AsSpan(s.Quads * 4, 4);
-        s.Quads++;
+        var v = Append(UiLayer.Mask, Rlgl.GetTextureIdDefault(), false);
         v[0] = new Vertex { Position = new Vector3(a, -depth) };
         v[1] = new Vertex { Position = new Vector3(b, -depth) };
         v[2] = new Vertex { Position = new Vector3(c, -depth) };
         v[3] = new Vertex { Position = new Vector3(d, -depth) };
+    }
+
+    // Room for one more quad in a layer, in the draw of its texture and shader (a new draw when either changes).
+    private Span<Vertex> Append(UiLayer layer, uint texture, bool letters)
+    {
+        var s = streams[(int)layer];
+        var commands = s.Commands;
+        if (commands.Count == 0 || commands[^1].Texture != texture || commands[^1].Letters != letters)
+            commands.Add(new Command(texture, letters, s.Quads, 0));
+        commands[^1] = commands[^1] with { Quads = commands[^1].Quads + 1 };
+        if ((s.Quads + 1) * 4 > s.Vertices.Length) Array.Resize(ref s.Vertices, s.Vertices.Length * 2);
+        var v = s.Vertices.AsSpan(s.Quads * 4, 4);
+        s.Quads++;
+        return v;
     }
 
     private static Vector3 At(float x, float y, in Matrix3x2 m, float z) =>
@@ -146,21 +147,22 @@ internal sealed unsafe class UiBatch : IDisposable
             Rlgl.UpdateVertexBuffer(vbo, data, total * 4 * sizeof(Vertex), 0);
         }
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        foreach (var shader in new[] { shaders.Letters, shaders.Plain })
-        {
-            Rlgl.EnableShader(shader.Id);
-            Rlgl.SetUniformMatrix(Raylib.GetShaderLocation(shader, "mvp"), mvp);
-        }
+        Rlgl.EnableShader(shaders.Letters.Id);
+        Rlgl.SetUniformMatrix(shaders.Letters.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        Rlgl.EnableShader(shaders.Plain.Id);
+        Rlgl.SetUniformMatrix(shaders.Plain.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         var lettersBound = false;
         Rlgl.ActiveTextureSlot(0);
+        // An element mirrored by its matrix still shows.
         Rlgl.DisableBackfaceCulling();
 
         var first = 0;
-        foreach (var s in streams)
+        for (var layer = 0; layer < streams.Length; layer++)
         {
+            var s = streams[layer];
             if (s.Quads > 0)
             {
-                SetState((UiLayer)Array.IndexOf(streams, s));
+                SetState((UiLayer)layer);
                 foreach (var c in s.Commands)
                 {
                     if (c.Letters != lettersBound)
