@@ -64,6 +64,10 @@ public sealed class TestGame : IDisposable
     /// </summary>
     public void Restart(bool reset = false, bool stepToReady = true)
     {
+        // The old run's save worker finishes what it was handed, as if the kill came a moment later: in
+        // one process it would otherwise go on writing a picture after the next start has looked (or,
+        // with a reset, deleted them), which a killed process cannot do.
+        Host.FlushSaves();
         Scene.DestroyAll();
         Log.CloseFile();
         Start(reset, stepToReady);
