@@ -188,7 +188,7 @@ public static class DesktopApp
         renderer.Draw(scene);
         // Laid out while the driver draws the 3D pass, which the copy then waits for.
         ui.Layout(scene);
-        renderer.Present();
+        renderer.Present(ui.DepthAreas);
         ui.Submit();
         timings.Load = (renderer.DrawCalls, renderer.Triangles, ui.LabelsDrawn);
         overlay.Draw(timings, Math.Max(1f, GetWindowScaleDPI().X));

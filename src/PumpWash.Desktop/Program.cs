@@ -1,3 +1,5 @@
+using PumpWash.Platform.Scenes;
+
 namespace PumpWash.Desktop;
 
 public static class Program
@@ -64,13 +66,20 @@ public static class Program
         return 0;
     }
 
+    // A demo is drawn with the data directory's settings (its render scale) as the game is.
+    private static SceneGame Demo(Scene scene, DesktopContext context)
+    {
+        scene.Services.Set(context.Settings);
+        return new SceneGame(scene);
+    }
+
     private static IDesktopGame CreateGame(DesktopContext context)
     {
         var options = context.Options;
-        if (options.Demo && options.DemoName == "box") return new SceneGame(DemoScenes.Probe());
-        if (options.Demo && options.DemoName == "layers") return new SceneGame(DemoScenes.Layers());
-        if (options.UiDemo) return new SceneGame(UiDemo.Create());
-        if (options.Demo) return new SceneGame(DemoScenes.Shapes(options.Seed ?? 1));
+        if (options.Demo && options.DemoName == "box") return Demo(DemoScenes.Probe(), context);
+        if (options.Demo && options.DemoName == "layers") return Demo(DemoScenes.Layers(), context);
+        if (options.UiDemo) return Demo(UiDemo.Create(), context);
+        if (options.Demo) return Demo(DemoScenes.Shapes(options.Seed ?? 1), context);
         var host = GameHost.Start(new GameOptions
         {
             DataDirectory = context.DataDirectory,

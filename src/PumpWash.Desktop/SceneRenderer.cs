@@ -64,8 +64,12 @@ public sealed class SceneRenderer
         cache.ReleaseStale(frame);
     }
 
-    /// <summary>Copies the pass <see cref="Draw"/> queued, with its depth, into the window; a software driver waits here for it to be drawn.</summary>
-    public void Present() => target.Present(!Supersampled);
+    /// <summary>
+    /// Copies the pass <see cref="Draw"/> queued, with its depth, into the window; a software driver waits
+    /// here for it to be drawn. Where the pass is smaller than the window, its depth is only needed in
+    /// <paramref name="depthAreas"/> (window rectangles in raylib's units).
+    /// </summary>
+    public void Present(IReadOnlyList<Rectangle> depthAreas) => target.Present(!Supersampled, depthAreas);
 
     // The time from one draw to the next is the whole frame, swap included: what the choice is about.
     private RenderScaleChooser ChooseScale(Scene scene)

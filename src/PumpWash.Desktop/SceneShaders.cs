@@ -167,9 +167,41 @@ internal static class SceneShaders
         }
         """;
 
+    /// <summary>A smaller picture, already smoothed, scaled up to the window by bilinear filtering; its depth is copied apart.</summary>
+    public const string ScalingUp =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0) * fragColor;
+        }
+        """;
+
+    /// <summary>The pass's depth into the window, its colour left alone: the nearest texel, whatever the two sizes.</summary>
+    public const string DepthCopy =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+
+        void main()
+        {
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 p = clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), size - 1);
+            gl_FragDepth = texelFetch(texture0, p, 0).r;
+            finalColor = vec4(0.0);
+        }
+        """;
+
     /// <summary>
     /// A filtered copy: a picture drawn at twice the size is halved (bilinear filtering at the centre of
-    /// each 2x2 block averages it), a smaller one is scaled up. Its depth is copied along.
+    /// each 2x2 block averages it). Its depth is copied along.
     /// </summary>
     public const string Halving =
         """

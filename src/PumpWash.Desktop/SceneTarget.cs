@@ -10,7 +10,7 @@ namespace PumpWash.Desktop;
 /// window size, halved from twice the size, or smoothed at its own smaller size and then scaled up (the
 /// smoothing reads five texels a pixel, too dear for every pixel of a large window). The copy also
 /// writes the pass's depth into the window, so the labels drawn afterwards are hidden by what stands
-/// in front of them.
+/// in front of them; scaled up, only where labels are.
 /// </summary>
 internal sealed class SceneTarget : IDisposable
 {
@@ -19,6 +19,8 @@ internal sealed class SceneTarget : IDisposable
     private Shader smoothing;        // pixel for pixel into the window, with the depth
     private Shader smoothingAlone;   // into the smaller texture scaled up afterwards, which keeps no depth
     private Shader filtered;
+    private Shader scalingUp;
+    private Shader depthCopy;
     private int smoothingTexel = -1;
     private int smoothingDepth = -1;
     private int smoothingAloneTexel = -1;
@@ -40,45 +42,87 @@ internal sealed class SceneTarget : IDisposable
 
     public void End() => EndTextureMode();
 
-    /// <summary>Copies the picture and its depth over the whole window; <paramref name="smooth"/> smooths its edges (scaling a smaller one up), otherwise it is halved.</summary>
-    public void Present(bool smooth)
+    /// <summary>
+    /// Copies the picture over the whole window with its depth; <paramref name="smooth"/> smooths its
+    /// edges, otherwise it is halved. A smaller pass is smoothed at its own size and scaled up, and its
+    /// depth goes only into <paramref name="depthAreas"/> (window rectangles in raylib's units): written
+    /// from a shader for every pixel of a large window, it costs a software driver more than the picture.
+    /// </summary>
+    public void Present(bool smooth, IReadOnlyList<Rectangle> depthAreas)
     {
         var screenWidth = GetScreenWidth();
         var screenHeight = GetScreenHeight();
-        var picture = target.Texture;
+        var overwrite = GlDepth.Available;
+        // Without the means to overwrite the window's depth (last frame's), it is cleared to the far
+        // plane first, so every copied depth passes.
+        if (!overwrite) ClearBackground(RlColor.Black);
         // Every pixel is replaced: blending would only read each one back first.
         Rlgl.DisableColorBlend();
-        var scaledUp = smooth && (Width < screenWidth || Height < screenHeight);
-        if (scaledUp)
+        if (smooth && (Width < screenWidth || Height < screenHeight))
         {
             if (smoothed.Id == 0) smoothed = Make(Width, Height, withDepth: false);
             BeginTextureMode(smoothed);
             Copy(target.Texture, SmoothingAlone(), Width, Height);
             EndTextureMode();
-            picture = smoothed.Texture;
+            // The depth first: the driver waits for the smoothing here, as the copy would.
+            CopyDepth(depthAreas, screenWidth, screenHeight);
+            Copy(smoothed.Texture, ScalingUp(), screenWidth, screenHeight);
+            Rlgl.EnableColorBlend();
+            return;
         }
-        // Every pixel's colour and depth are written over the window's; without that the window is
-        // cleared to the far plane first, so every copied depth passes.
-        var overwrite = GlDepth.Available;
-        if (!overwrite) ClearBackground(RlColor.Black);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         if (overwrite) GlDepth.Overwrite(true);
-        var pixelForPixel = smooth && !scaledUp;
-        Copy(picture, pixelForPixel ? Smoothing() : Filtered(), screenWidth, screenHeight);
+        Copy(target.Texture, smooth ? Smoothing() : Filtered(), screenWidth, screenHeight);
         if (overwrite) GlDepth.Overwrite(false);
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
     }
 
+    private void CopyDepth(IReadOnlyList<Rectangle> areas, int screenWidth, int screenHeight)
+    {
+        if (areas.Count == 0) return;
+        BeginShaderMode(DepthCopier());
+        Rlgl.EnableDepthTest();
+        if (GlDepth.Available) GlDepth.Overwrite(true);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.SetTexture(target.Depth.Id);
+        Rlgl.Begin(DrawQuads);
+        for (var i = 0; i < areas.Count; i++)
+        {
+            var r = areas[i];
+            var x0 = Math.Clamp(r.X, 0f, screenWidth);
+            var y0 = Math.Clamp(r.Y, 0f, screenHeight);
+            var x1 = Math.Clamp(r.X + r.Width, 0f, screenWidth);
+            var y1 = Math.Clamp(r.Y + r.Height, 0f, screenHeight);
+            if (x1 <= x0 || y1 <= y0) continue;
+            // The target's rows run bottom up.
+            float u0 = x0 / screenWidth, u1 = x1 / screenWidth, v0 = 1f - y0 / screenHeight, v1 = 1f - y1 / screenHeight;
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.ColorMask(true, true, true, true);
+        if (GlDepth.Available) GlDepth.Overwrite(false);
+        Rlgl.DisableDepthTest();
+        EndShaderMode();
+    }
+
+    private const int DrawQuads = 7;
+
     /// <summary>Compiles the shaders that scale a smaller pass up ahead of their use: compiling takes a software driver a long frame.</summary>
     public void PrepareScalingUp()
     {
         SmoothingAlone();
-        Filtered();
+        ScalingUp();
+        DepthCopier();
     }
 
-    // Every copy into the window takes the pass's depth along.
+    // The picture over the bound target's given size; the shaders that copy the depth along get it here.
     private void Copy(Texture2D picture, Shader shader, int width, int height)
     {
         BeginShaderMode(shader);
@@ -93,7 +137,7 @@ internal sealed class SceneTarget : IDisposable
             SetShaderValue(shader, smoothingTexel, texel, ShaderUniformDataType.Vec2);
             SetShaderValueTexture(shader, smoothingDepth, target.Depth);
         }
-        else
+        else if (shader.Id == filtered.Id)
         {
             SetShaderValueTexture(shader, filteredDepth, target.Depth);
         }
@@ -143,6 +187,18 @@ internal sealed class SceneTarget : IDisposable
         return smoothingAlone;
     }
 
+    private Shader ScalingUp()
+    {
+        if (scalingUp.Id == 0) scalingUp = Load(SceneShaders.ScalingUp, "scaling");
+        return scalingUp;
+    }
+
+    private Shader DepthCopier()
+    {
+        if (depthCopy.Id == 0) depthCopy = Load(SceneShaders.DepthCopy, "depth copy");
+        return depthCopy;
+    }
+
     private Shader Filtered()
     {
         if (filtered.Id != 0) return filtered;
@@ -179,6 +235,8 @@ internal sealed class SceneTarget : IDisposable
         if (smoothing.Id != 0) UnloadShader(smoothing);
         if (smoothingAlone.Id != 0) UnloadShader(smoothingAlone);
         if (filtered.Id != 0) UnloadShader(filtered);
-        smoothing = smoothingAlone = filtered = default;
+        if (scalingUp.Id != 0) UnloadShader(scalingUp);
+        if (depthCopy.Id != 0) UnloadShader(depthCopy);
+        smoothing = smoothingAlone = filtered = scalingUp = depthCopy = default;
     }
 }

@@ -24,10 +24,11 @@ public sealed class UiRenderer
     private readonly UiText text;
     private readonly UiBatch batch = new();
     private readonly List<LabelDraw> labelDraws = new();
+    private readonly List<Rectangle> labelAreas = new();
     private UiShaders shaders;
     private float pixelScale = 1f;   // raylib drawing units per scene screen pixel
 
-    private readonly record struct LabelDraw(WorldLabel Label, float Depth, Vector2 Point, float Size, Rectangle Bounds);
+    private readonly record struct LabelDraw(WorldLabel Label, float Depth, Vector2 Point, float Size);
 
     // Window depths (0 nearest) of the layers over the 3D world: what the canvas draws, then floating
     // texts; labels standing in the world keep their own depth behind both.
@@ -44,6 +45,12 @@ public sealed class UiRenderer
     public string? FontPath => text.FontPath;
 
     /// <summary>
+    /// Where the last <see cref="Layout"/> put world labels (window rectangles in raylib's units, with
+    /// room for their outline and icons): the only places the labels test the 3D pass's depth.
+    /// </summary>
+    public IReadOnlyList<Rectangle> DepthAreas => labelAreas;
+
+    /// <summary>
     /// Lays the scene's UI out into quads without drawing anything (a picture's first showing uploads it).
     /// Needs an open window.
     /// </summary>
@@ -51,6 +58,7 @@ public sealed class UiRenderer
     {
         batch.Clear();
         labelDraws.Clear();
+        labelAreas.Clear();
         LabelsDrawn = 0;
         var system = scene.Services.Find<UISystem>();
         if (system == null) return;
@@ -83,7 +91,7 @@ public sealed class UiRenderer
     /// <summary>A rectangle of the canvas, into the depth buffer where it covers a label.</summary>
     private void Mask(UiRect local, Matrix3x2 matrix)
     {
-        if (labelDraws.Count == 0) return;
+        if (labelAreas.Count == 0) return;
         var a = Vector2.Transform(new Vector2(local.X, local.Y), matrix);
         var b = Vector2.Transform(new Vector2(local.X, local.Y + local.Height), matrix);
         var c = Vector2.Transform(new Vector2(local.X + local.Width, local.Y + local.Height), matrix);
@@ -95,9 +103,9 @@ public sealed class UiRenderer
 
     private bool CoversLabel(Vector2 min, Vector2 max)
     {
-        for (var i = 0; i < labelDraws.Count; i++)
+        for (var i = 0; i < labelAreas.Count; i++)
         {
-            var r = labelDraws[i].Bounds;
+            var r = labelAreas[i];
             if (min.X < r.X + r.Width && max.X > r.X && min.Y < r.Y + r.Height && max.Y > r.Y) return true;
         }
         return false;
@@ -264,7 +272,6 @@ public sealed class UiRenderer
 
     private void CollectWorldLabels(Scene scene, UISystem system)
     {
-        labelDraws.Clear();
         var camera = scene.MainCamera;
         if (camera == null || !camera.IsAlive) return;
         var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
@@ -280,7 +287,8 @@ public sealed class UiRenderer
             // labels draw over farther ones; an insertion keeps it allocation free.
             var at = labelDraws.Count;
             while (at > 0 && labelDraws[at - 1].Depth < depth) at--;
-            labelDraws.Insert(at, new LabelDraw(label, depth, point, size, LabelBounds(label, point, size)));
+            labelDraws.Insert(at, new LabelDraw(label, depth, point, size));
+            labelAreas.Add(LabelBounds(label, point, size));
         }
     }
 

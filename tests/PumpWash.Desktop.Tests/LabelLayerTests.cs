@@ -11,10 +11,16 @@ public class LabelLayerTests
     private const int Width = 540;
     private const int Height = 960;
 
-    [Fact]
-    public void LayersDemo_Drawn_ShowsOnlyTheLabelsNothingInFrontCovers()
+    // At half the window's size the 3D pass is scaled up, and its depth only goes under the labels.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0.5f)]
+    public void LayersDemo_Drawn_ShowsOnlyTheLabelsNothingInFrontCovers(float? renderScale)
     {
         using var dir = new TempDirectory();
+        if (renderScale is float scale)
+            File.WriteAllText(Path.Combine(dir.Path, "settings.json"),
+                FormattableString.Invariant($"{{\"settings\": {{\"renderScale\": {scale}}}}}"));
 
         var image = DesktopProcess.Screenshot(dir.Path,
             "--demo", "layers", "--frames", "5", "--fixed-step", "--window", $"{Width}x{Height}", "--data-dir", dir.Path);
