@@ -33,6 +33,7 @@ public static class Program
         ShutdownSignals.Register();
         if (options.Headless) return RunHeadless(options, dataDirectory);
         if (!HasDisplay(out problem)) return Refuse(problem!, 1);
+        JitWarmUp.Start();
         return DesktopApp.Run(options with { DataDir = dataDirectory }, CreateGame);
     }
 
