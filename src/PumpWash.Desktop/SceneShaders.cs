@@ -167,21 +167,6 @@ internal static class SceneShaders
         }
         """;
 
-    /// <summary>A smaller picture, already smoothed, scaled up to the window by bilinear filtering; its depth is copied apart.</summary>
-    public const string ScalingUp =
-        """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-
-        void main()
-        {
-            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0) * fragColor;
-        }
-        """;
-
     /// <summary>The pass's depth into the window, its colour left alone: the nearest texel, whatever the two sizes.</summary>
     public const string DepthCopy =
         """
@@ -201,11 +186,14 @@ internal static class SceneShaders
 
     /// <summary>
     /// A filtered copy: a picture drawn at twice the size is halved (bilinear filtering at the centre of
-    /// each 2x2 block averages it). Its depth is copied along.
+    /// each 2x2 block averages it), a smaller one, already smoothed, is scaled up. With
+    /// <paramref name="copiesDepth"/> its depth is copied along; a scaled-up pass gets its depth apart.
     /// </summary>
-    public const string Halving =
+    public static string Filtering(bool copiesDepth) =>
+        "#version 330\n" + (copiesDepth ? "#define COPY_DEPTH\n" : "") + FilteringBody;
+
+    private const string FilteringBody =
         """
-        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -215,7 +203,9 @@ internal static class SceneShaders
         void main()
         {
             finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0) * fragColor;
+        #ifdef COPY_DEPTH
             gl_FragDepth = texture(depthTexture, fragTexCoord).r;
+        #endif
         }
         """;
 }

@@ -87,7 +87,7 @@ internal sealed class SceneTarget : IDisposable
         if (GlDepth.Available) GlDepth.Overwrite(true);
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.SetTexture(target.Depth.Id);
-        Rlgl.Begin(DrawQuads);
+        Rlgl.Begin(DrawMode.Quads);
         for (var i = 0; i < areas.Count; i++)
         {
             var r = areas[i];
@@ -111,8 +111,6 @@ internal sealed class SceneTarget : IDisposable
         Rlgl.DisableDepthTest();
         EndShaderMode();
     }
-
-    private const int DrawQuads = 7;
 
     /// <summary>Compiles the shaders that scale a smaller pass up ahead of their use: compiling takes a software driver a long frame.</summary>
     public void PrepareScalingUp()
@@ -189,7 +187,7 @@ internal sealed class SceneTarget : IDisposable
 
     private Shader ScalingUp()
     {
-        if (scalingUp.Id == 0) scalingUp = Load(SceneShaders.ScalingUp, "scaling");
+        if (scalingUp.Id == 0) scalingUp = Load(SceneShaders.Filtering(copiesDepth: false), "scaling");
         return scalingUp;
     }
 
@@ -202,7 +200,7 @@ internal sealed class SceneTarget : IDisposable
     private Shader Filtered()
     {
         if (filtered.Id != 0) return filtered;
-        filtered = Load(SceneShaders.Halving, "filtered copy");
+        filtered = Load(SceneShaders.Filtering(copiesDepth: true), "filtered copy");
         filteredDepth = GetShaderLocation(filtered, "depthTexture");
         return filtered;
     }

@@ -51,7 +51,6 @@ internal sealed unsafe class UiBatch : IDisposable
     private readonly Stream[] streams = { new(), new(), new() };
     private uint vao, vbo, ebo;
     private int capacityQuads;
-    private Vertex[] upload = Array.Empty<Vertex>();
 
     private static readonly delegate* unmanaged<int, int, int, void*, void> GlDrawElements;
     private static readonly delegate* unmanaged<int, nint, void*, int, void> GlBufferData;
@@ -130,21 +129,16 @@ internal sealed unsafe class UiBatch : IDisposable
         var total = Quads;
         if (total == 0) return;
         EnsureBuffers(total);
-        if (upload.Length < total * 4) upload = new Vertex[capacityQuads * 4];
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.EnableVertexBuffer(vbo);
+        // A new store each frame: the driver need not wait for last frame's draws to finish with the old one.
+        if (GlBufferData != null) GlBufferData(GlArrayBuffer, capacityQuads * 4 * sizeof(Vertex), null, GlStreamDraw);
         var at = 0;
         foreach (var s in streams)
         {
-            Array.Copy(s.Vertices, 0, upload, at, s.Quads * 4);
-            at += s.Quads * 4;
-        }
-
-        Rlgl.EnableVertexArray(vao);
-        Rlgl.EnableVertexBuffer(vbo);
-        fixed (Vertex* data = upload)
-        {
-            // A new store each frame: the driver need not wait for last frame's draws to finish with the old one.
-            if (GlBufferData != null) GlBufferData(GlArrayBuffer, capacityQuads * 4 * sizeof(Vertex), null, GlStreamDraw);
-            Rlgl.UpdateVertexBuffer(vbo, data, total * 4 * sizeof(Vertex), 0);
+            if (s.Quads > 0)
+                fixed (Vertex* data = s.Vertices) Rlgl.UpdateVertexBuffer(vbo, data, s.Quads * 4 * sizeof(Vertex), at * 4 * sizeof(Vertex));
+            at += s.Quads;
         }
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(shaders.Letters.Id);

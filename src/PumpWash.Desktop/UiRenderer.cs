@@ -194,7 +194,7 @@ public sealed class UiRenderer
 
     private void DrawImageAt(UIImage image, Sprite? sprite, UiRect local, float fill, Matrix3x2 matrix, PColor color)
     {
-        var c = ToRaylib(color);
+        var c = SceneRenderer.ToRl(color);
         var dest = new Rectangle(local.X, local.Y, local.Width * fill, local.Height);
         if (sprite == null)
         {
@@ -363,6 +363,4 @@ public sealed class UiRenderer
     // ---- helpers -----------------------------------------------------------------------------
 
     private static UiRect Offset(UiRect r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
-
-    private static RColor ToRaylib(PColor c) => new(c.R8, c.G8, c.B8, c.A8);
 }

@@ -86,12 +86,12 @@ internal sealed unsafe class UiText
         if (shadow != null)
         {
             var sc = shadow.Color.WithAlpha(shadow.Color.A * color.A);
-            Lay(pass, shadow.Distance / scale, ToRaylib(sc), UiInk.Plain, Pass.Shadow);
+            Lay(pass, shadow.Distance / scale, SceneRenderer.ToRl(sc), UiInk.Plain, Pass.Shadow);
         }
         var outlined = outlineWidth > 0f && outlineColor.A > 0.002f;
         if (outlined && (!ownsFont || HasSprites(runs)))
         {
-            var oc = ToRaylib(outlineColor);
+            var oc = SceneRenderer.ToRl(outlineColor);
             for (var s = 0; s < 8; s++)
             {
                 var angle = s * MathF.Tau / 8;
@@ -104,10 +104,10 @@ internal sealed unsafe class UiText
         {
             // The atlas holds each pixel's distance from the glyph: the outline comes with the letter.
             var atlasPerPixel = font.BaseSize / MathF.Max(0.01f, size * scale * MatrixScale(matrix));
-            ink = new UiInk(atlasPerPixel, outlined ? outlineWidth * font.BaseSize / size : 0f, outlined ? ToRaylib(outlineColor) : default);
+            ink = new UiInk(atlasPerPixel, outlined ? outlineWidth * font.BaseSize / size : 0f, outlined ? SceneRenderer.ToRl(outlineColor) : default);
         }
-        Lay(pass, Vector2.Zero, ToRaylib(color), ink, Pass.Letters);
-        Lay(pass, Vector2.Zero, ToRaylib(PColor.White.WithAlpha(alpha)), UiInk.Plain, Pass.Sprites);
+        Lay(pass, Vector2.Zero, SceneRenderer.ToRl(color), ink, Pass.Letters);
+        Lay(pass, Vector2.Zero, SceneRenderer.ToRl(PColor.White.WithAlpha(alpha)), UiInk.Plain, Pass.Sprites);
         return true;
     }
 
@@ -249,6 +249,4 @@ internal sealed unsafe class UiText
         var info = font.Glyphs[glyph];
         return info.AdvanceX != 0 ? info.AdvanceX : font.Recs[glyph].Width;
     }
-
-    private static RColor ToRaylib(PColor c) => new(c.R8, c.G8, c.B8, c.A8);
 }
