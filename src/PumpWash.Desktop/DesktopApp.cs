@@ -13,8 +13,9 @@ namespace PumpWash.Desktop;
 /// The window and its frame loop. The game simulates 60 steps of 1/60 s a second whatever the drawing
 /// rate. Each drawn frame: the window's input is collected, the scene learns the render size, then the
 /// steps the real time since the last frame holds (none, one or a few) run, each handed the input of
-/// its slice of time; the audio backend
-/// updates, then the 3D pass, the UI and the F3 overlay are drawn.
+/// its slice of time; the audio backend updates, then the 3D pass is queued, the frame before is shown
+/// where the driver draws on the processor (<see cref="FramePresenter"/>), and the copy of the pass, the UI
+/// and the F3 overlay are drawn.
 /// </summary>
 public static class DesktopApp
 {
@@ -56,8 +57,6 @@ public static class DesktopApp
         var memory = new WindowMemory(settings);
         memory.Restore(options);
         if (options.Fullscreen) ToggleBorderlessWindowed();
-        // A bench run measures what a frame costs, not the cap.
-        SetTargetFPS(options.Bench ? 0 : FocusedFps);
 
         var audio = new RaylibAudioBackend();
         SceneRenderer? renderer = null;
@@ -70,7 +69,9 @@ public static class DesktopApp
             if (game is HostedGame) SetExitKey(KeyboardKey.Null);
             renderer = new SceneRenderer();
             ui = new UiRenderer();
-            return Loop(options, game, renderer, ui, audio, memory, dataDirectory);
+            // A bench run measures what a frame costs, not the cap.
+            var presenter = new FramePresenter(GlInfo.IsSoftwareRenderer(), options.Bench ? 0 : FocusedFps);
+            return Loop(options, game, renderer, ui, audio, memory, presenter, dataDirectory);
         }
         catch (Exception e)
         {
@@ -88,7 +89,7 @@ public static class DesktopApp
     }
 
     private static int Loop(DesktopOptions options, IDesktopGame game, SceneRenderer renderer, UiRenderer ui, RaylibAudioBackend audio,
-        WindowMemory memory, string dataDirectory)
+        WindowMemory memory, FramePresenter presenter, string dataDirectory)
     {
         var scene = game.Scene;
         var keys = game is HostedGame hostedKeys ? hostedKeys.Keys : new DesktopKeys(dataDirectory);
@@ -109,9 +110,9 @@ public static class DesktopApp
                 if (!screenshotDone)
                 {
                     BeginDrawing();
-                    DrawFrame(scene, renderer, ui, overlay, timings);
+                    renderer.Draw(scene);
+                    DrawUi(scene, renderer, ui, overlay, timings);
                     if (!WriteScreenshot(options.Screenshot!)) exitCode = 1;
-                    EndDrawing();
                 }
                 break;
             }
@@ -129,7 +130,7 @@ public static class DesktopApp
                 // The game saves and fades its music; the window slows down until it is back.
                 if (game is HostedGame hostedGame) hostedGame.Host.Pause(paused);
                 else scene.ApplicationPause(paused);
-                SetTargetFPS(paused ? UnfocusedFps : FocusedFps);
+                if (!options.Bench) presenter.TargetFps = paused ? UnfocusedFps : FocusedFps;
                 if (paused) memory.Remember();
             }
             overlay.Visible = keys.OverlayVisible;
@@ -145,7 +146,9 @@ public static class DesktopApp
             var updated = Stopwatch.GetTimestamp();
 
             BeginDrawing();
-            DrawFrame(scene, renderer, ui, overlay, timings);
+            renderer.Draw(scene);
+            presenter.ShowPrevious();
+            DrawUi(scene, renderer, ui, overlay, timings);
             if (keys.PendingScreenshot is { } requested)
             {
                 keys.PendingScreenshot = null;
@@ -157,7 +160,7 @@ public static class DesktopApp
                 if (!WriteScreenshot(options.Screenshot!)) exitCode = 1;
             }
             var drawn = Stopwatch.GetTimestamp();
-            EndDrawing();
+            presenter.EndFrame();
             if (frame == 1) LogFirstFrame();
             timings.Add(Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds, Stopwatch.GetElapsedTime(updated, drawn).TotalMilliseconds);
             if (last) break;
@@ -183,9 +186,9 @@ public static class DesktopApp
         Log.Info(FormattableString.Invariant($"First frame drawn after {ms:F0} ms"));
     }
 
-    private static void DrawFrame(Scene scene, SceneRenderer renderer, UiRenderer ui, FrameOverlay overlay, FrameTimings timings)
+    /// <summary>Everything drawn after the 3D pass is queued: its copy to the window, the UI and the overlay.</summary>
+    private static void DrawUi(Scene scene, SceneRenderer renderer, UiRenderer ui, FrameOverlay overlay, FrameTimings timings)
     {
-        renderer.Draw(scene);
         // Laid out while the driver draws the 3D pass, which the copy then waits for.
         ui.Layout(scene);
         renderer.Present(ui.DepthAreas);

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace PumpWash.Desktop;
+
+/// <summary>
+/// Ends the window's frames in place of raylib's EndDrawing: the swap, the frame cap and the polling of
+/// input. On a software driver the swap waits for everything queued before it and the driver's threads
+/// idle while this thread updates the game and queues the next 3D pass; so there the swap that shows a
+/// frame comes after the next frame's 3D pass is queued (<see cref="ShowPrevious"/>), and the threads
+/// draw one frame's copy and UI while this thread prepares the next. Each picture then reaches the
+/// screen one update later. A GPU queues frames ahead by itself: it swaps at the end of each frame.
+/// </summary>
+internal sealed class FramePresenter
+{
+    private long paceStart;
+    private bool pending;
+    private int targetFps;
+
+    /// <param name="overlapped">Whether each swap waits for the next frame's 3D pass to be queued.</param>
+    /// <param name="targetFps">The frame cap; 0 for none.</param>
+    public FramePresenter(bool overlapped, int targetFps)
+    {
+        Overlapped = overlapped;
+        TargetFps = targetFps;
+    }
+
+    public bool Overlapped { get; }
+
+    /// <summary>The frame cap; 0 for none.</summary>
+    public int TargetFps
+    {
+        get => targetFps;
+        set => targetFps = Math.Max(0, value);
+    }
+
+    /// <summary>Frames swapped onto the screen so far.</summary>
+    public long Shown { get; private set; }
+
+    /// <summary>Shows the frame drawn last, if it still waits; call once this frame's 3D pass is queued.</summary>
+    public void ShowPrevious()
+    {
+        if (pending) Swap();
+    }
+
+    /// <summary>
+    /// Ends a drawn frame: swaps it (or, overlapped, hands it to the driver to be shown by the next
+    /// <see cref="ShowPrevious"/>; the very first frame is shown at once), waits out the frame cap, and
+    /// polls the window's input for the next frame.
+    /// </summary>
+    public void EndFrame()
+    {
+        if (Overlapped && Shown > 0)
+        {
+            GlQueue.Flush();
+            pending = true;
+        }
+        else Swap();
+        Pace();
+        PollInputEvents();
+    }
+
+    private void Swap()
+    {
+        Rlgl.DrawRenderBatchActive();
+        SwapScreenBuffer();
+        pending = false;
+        Shown++;
+    }
+
+    // Waited out just before input is polled, so what the next update reads is as fresh as it can be.
+    private void Pace()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (targetFps > 0 && paceStart != 0)
+        {
+            var left = 1.0 / targetFps - Stopwatch.GetElapsedTime(paceStart, now).TotalSeconds;
+            if (left > 0)
+            {
+                // Raylib's wait sleeps most of the time and spins the last part, so frames keep their rhythm.
+                WaitTime(left);
+                now = Stopwatch.GetTimestamp();
+            }
+        }
+        paceStart = now;
+    }
+}
