@@ -110,8 +110,7 @@ public static class DesktopApp
                 if (!screenshotDone)
                 {
                     BeginDrawing();
-                    renderer.Draw(scene);
-                    DrawUi(scene, renderer, ui, overlay, timings);
+                    DrawFrame(scene, renderer, ui, overlay, timings, presenter);
                     if (!WriteScreenshot(options.Screenshot!)) exitCode = 1;
                 }
                 break;
@@ -146,9 +145,7 @@ public static class DesktopApp
             var updated = Stopwatch.GetTimestamp();
 
             BeginDrawing();
-            renderer.Draw(scene);
-            presenter.ShowPrevious();
-            DrawUi(scene, renderer, ui, overlay, timings);
+            DrawFrame(scene, renderer, ui, overlay, timings, presenter);
             if (keys.PendingScreenshot is { } requested)
             {
                 keys.PendingScreenshot = null;
@@ -186,11 +183,14 @@ public static class DesktopApp
         Log.Info(FormattableString.Invariant($"First frame drawn after {ms:F0} ms"));
     }
 
-    /// <summary>Everything drawn after the 3D pass is queued: its copy to the window, the UI and the overlay.</summary>
-    private static void DrawUi(Scene scene, SceneRenderer renderer, UiRenderer ui, FrameOverlay overlay, FrameTimings timings)
+    private static void DrawFrame(Scene scene, SceneRenderer renderer, UiRenderer ui, FrameOverlay overlay, FrameTimings timings,
+        FramePresenter presenter)
     {
-        // Laid out while the driver draws the 3D pass, which the copy then waits for.
+        renderer.Draw(scene);
+        // Laid out while the driver draws the 3D pass, which the swap or the copy then waits for.
         ui.Layout(scene);
+        // Where the driver draws on the processor, the frame before reaches the screen only now.
+        presenter.ShowPrevious();
         renderer.Present(ui.DepthAreas);
         ui.Submit();
         timings.Load = (renderer.DrawCalls, renderer.Triangles, ui.LabelsDrawn);

@@ -3,11 +3,11 @@ namespace PumpWash.Desktop;
 /// <summary>
 /// How large the 3D pass is drawn, as a share of the window's side (the copy to the window scales it up
 /// and smooths it). A number in the settings is used as it stands. Otherwise a software driver draws the
-/// first frames at full size, and when their median is over a 60 fps frame the pass steps down to a
+/// first frames at full size, and when their median is over <see cref="AimMs"/> the pass steps down to a
 /// smaller level and measures again, until the frames fit or no smaller level is allowed; a GPU stays at
 /// full size. The real frames are measured, none is added. A new window size measures anew. A settled
 /// choice keeps watching: the first frames can be lighter than what the board comes to, so when a few
-/// seconds' median is over the budget it steps down again (never back up, which would only swing).
+/// seconds' median is over a 60 fps frame it steps down again (never back up, which would only swing).
 /// </summary>
 public sealed class RenderScaleChooser
 {
@@ -15,6 +15,12 @@ public sealed class RenderScaleChooser
     public static readonly float[] Levels = { 1f, 0.75f, 0.5f };
 
     public const double BudgetMs = 1000.0 / 60.0;
+
+    /// <summary>
+    /// What a choice aims at, below the budget: a pass chosen right at the edge goes over it whenever
+    /// the machine has other work, and a shared or busy machine often has.
+    /// </summary>
+    public const double AimMs = 14.0;
 
     /// <summary>
     /// The fewest pixels a scaled pass keeps: below a phone-sized window's worth the dirt at the camera's
@@ -88,7 +94,7 @@ public sealed class RenderScaleChooser
         if (count < SampleFrames) return;
         Array.Sort(samples);
         var median = FrameTimings.Percentile(samples, 0.5);
-        var next = Next(Scale, median, width, height);
+        var next = Next(Scale, median, width, height, AimMs);
         if (next == Scale) Settled = true;
         else Scale = next;
         Restart();
@@ -96,15 +102,15 @@ public sealed class RenderScaleChooser
 
     /// <summary>
     /// The scale to draw at after frames at <paramref name="scale"/> measured a median of
-    /// <paramref name="medianMs"/>: itself when they fit the budget or no smaller level keeps
+    /// <paramref name="medianMs"/>: itself when they fit in <paramref name="limitMs"/> or no smaller level keeps
     /// <see cref="MinScaledPixels"/> of the window; otherwise the largest smaller level whose pixels would
     /// fit were the whole frame pixel work (it is not, so the guess never goes below the need), or the
     /// smallest level allowed.
     /// </summary>
-    public static float Next(float scale, double medianMs, int windowWidth, int windowHeight)
+    public static float Next(float scale, double medianMs, int windowWidth, int windowHeight, double limitMs)
     {
-        if (!(medianMs > BudgetMs)) return scale;
-        var fitting = scale * scale * BudgetMs / medianMs;
+        if (!(medianMs > limitMs)) return scale;
+        var fitting = scale * scale * limitMs / medianMs;
         var next = scale;
         for (var i = 0; i < Levels.Length; i++)
         {
@@ -123,7 +129,7 @@ public sealed class RenderScaleChooser
         if (watchedCount < WatchFrames) return;
         watchedCount = 0;
         Array.Sort(watched);
-        var next = Next(Scale, FrameTimings.Percentile(watched, 0.5), width, height);
+        var next = Next(Scale, FrameTimings.Percentile(watched, 0.5), width, height, BudgetMs);
         if (next >= Scale) return;
         Scale = next;
         Settled = false;

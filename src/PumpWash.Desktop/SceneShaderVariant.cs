@@ -15,7 +15,7 @@ internal sealed class SceneShaderVariant
 
     public SceneShaderVariant(SceneShaderFeatures features)
     {
-        Shader = LoadShaderFromMemory(SceneShaders.Vertex, SceneShaders.Fragment(features));
+        Shader = LoadShaderFromMemory(SceneShaders.Vertex(features), SceneShaders.Fragment(features));
         if (!IsShaderValid(Shader)) throw new InvalidOperationException($"The scene shader ({features}) did not compile.");
         LightDir = GetShaderLocation(Shader, "lightDir");
         LightColor = GetShaderLocation(Shader, "lightColor");

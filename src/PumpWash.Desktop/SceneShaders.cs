@@ -7,9 +7,14 @@ namespace PumpWash.Desktop;
 /// </summary>
 internal static class SceneShaders
 {
-    public const string Vertex =
+    /// <summary>
+    /// The vertex shader of a variant: it hands on only what that variant's fragment shader reads, since
+    /// a software driver sets up and interpolates every output of every triangle.
+    /// </summary>
+    public static string Vertex(SceneShaderFeatures features) => "#version 330\n" + Defines(features) + VertexBody;
+
+    private const string VertexBody =
         """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -20,18 +25,30 @@ internal static class SceneShaders
         uniform mat4 matNormal;
         uniform vec2 uvOffset;
 
+        #ifdef LIT
         out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec2 fragPaintCoord;
         out vec3 fragNormal;
+        #endif
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        #endif
+        #ifdef DIRT
+        out vec2 fragPaintCoord;
+        #endif
         out vec4 fragColor;
 
         void main()
         {
+        #ifdef LIT
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord + uvOffset;
-            fragPaintCoord = vertexTexCoord;
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+        #endif
+        #ifdef TEXTURED
+            fragTexCoord = vertexTexCoord + uvOffset;
+        #endif
+        #ifdef DIRT
+            fragPaintCoord = vertexTexCoord;
+        #endif
             // White for a single mesh; a batch of many carries each copy's colour here.
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -42,10 +59,16 @@ internal static class SceneShaders
     // is the dirt layer laid over it by its alpha, sampled without the UV scroll.
     private const string FragmentBody =
         """
+        #ifdef LIT
         in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec2 fragPaintCoord;
         in vec3 fragNormal;
+        #endif
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
+        #endif
+        #ifdef DIRT
+        in vec2 fragPaintCoord;
+        #endif
         in vec4 fragColor;
 
         uniform sampler2D texture0;
@@ -100,14 +123,16 @@ internal static class SceneShaders
         """;
 
     /// <summary>The fragment shader with the given features switched on.</summary>
-    public static string Fragment(SceneShaderFeatures features)
+    public static string Fragment(SceneShaderFeatures features) => "#version 330\n" + Defines(features) + FragmentBody;
+
+    private static string Defines(SceneShaderFeatures features)
     {
         var defines = "";
         if ((features & SceneShaderFeatures.Textured) != 0) defines += "#define TEXTURED\n";
         if ((features & SceneShaderFeatures.Dirt) != 0) defines += "#define DIRT\n";
         if ((features & SceneShaderFeatures.Lit) != 0) defines += "#define LIT\n";
         if ((features & SceneShaderFeatures.Opaque) != 0) defines += "#define OPAQUE\n";
-        return "#version 330\n" + defines + FragmentBody;
+        return defines;
     }
 
     /// <summary>

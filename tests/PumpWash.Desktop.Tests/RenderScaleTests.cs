@@ -4,17 +4,17 @@ namespace PumpWash.Desktop.Tests;
 public class RenderScaleTests
 {
     [Theory]
-    [InlineData(1f, 15.0, 1080, 1920, 1f)]     // fits the budget: stays
-    [InlineData(1f, 18.0, 1080, 1920, 0.75f)]  // a little over: one level down
+    [InlineData(1f, 13.0, 1080, 1920, 1f)]     // fits: stays
+    [InlineData(1f, 16.0, 1080, 1920, 0.75f)]  // a little over: one level down
     [InlineData(1f, 30.0, 1080, 1920, 0.5f)]   // far over: 0.75 could not fit even if all were pixels
-    [InlineData(0.75f, 20.0, 1080, 1920, 0.5f)]
+    [InlineData(0.75f, 15.0, 1080, 1920, 0.5f)] // within a 60 fps frame, but not within the aim
     [InlineData(0.5f, 30.0, 1080, 1920, 0.5f)] // no smaller level
     [InlineData(1f, 30.0, 540, 960, 1f)]       // a phone-sized window keeps every pixel, however slow
     [InlineData(1f, 30.0, 810, 1440, 0.75f)]   // 0.5 would leave too few pixels
     [InlineData(1f, double.NaN, 1080, 1920, 1f)]
-    public void Next_StepsDownOnlyWhenOverBudget_AndKeepsAPhoneWindowsPixels(float scale, double medianMs, int width, int height, float expected)
+    public void Next_StepsDownOnlyWhenOverTheLimit_AndKeepsAPhoneWindowsPixels(float scale, double medianMs, int width, int height, float expected)
     {
-        Assert.Equal(expected, RenderScaleChooser.Next(scale, medianMs, width, height));
+        Assert.Equal(expected, RenderScaleChooser.Next(scale, medianMs, width, height, RenderScaleChooser.AimMs));
     }
 
     private static int FramesPerRound => RenderScaleChooser.SettleFrames + RenderScaleChooser.SampleFrames;
@@ -54,7 +54,10 @@ public class RenderScaleTests
         var chooser = new RenderScaleChooser(null, softwareDriver: true);
         chooser.Resize(1080, 1920);
         // The first frames fit at 0.75; then the board fills up.
-        Run(chooser, 2 * FramesPerRound, s => s == 1f ? 19.0 : 15.0);
+        Run(chooser, 2 * FramesPerRound, s => s == 1f ? 19.0 : 13.0);
+        Assert.Equal((0.75f, true), (chooser.Scale, chooser.Settled));
+        // Over the aim of a choice but within a 60 fps frame: a settled choice stays.
+        Run(chooser, 2 * RenderScaleChooser.WatchFrames, _ => 16.0);
         Assert.Equal((0.75f, true), (chooser.Scale, chooser.Settled));
 
         Run(chooser, RenderScaleChooser.WatchFrames - 1, _ => 20.0);
@@ -74,7 +77,7 @@ public class RenderScaleTests
         chooser.Resize(1080, 1920);
         var frame = 0;
         // Every tenth frame is an upload or a save; the rest fit.
-        Run(chooser, FramesPerRound, _ => ++frame % 10 == 0 ? 80.0 : 14.0);
+        Run(chooser, FramesPerRound, _ => ++frame % 10 == 0 ? 80.0 : 12.0);
         Assert.Equal((1f, true), (chooser.Scale, chooser.Settled));
     }
 
