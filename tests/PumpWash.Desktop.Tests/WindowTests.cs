@@ -60,6 +60,34 @@ public class WindowTests
         Assert.False(IsNear(DemoScenes.ProbeColor, image.GetPixel(x, Height - 1 - y)), "the box also shows mirrored top to bottom");
     }
 
+    [Fact]
+    public void Executable_OutsideABench_HoldsItsFramesToSixtyASecond()
+    {
+        // The window ends its frames itself, the cap included: without it a counted run goes as fast
+        // as the driver draws, over 100 frames a second here.
+        using var dir = new TempDirectory();
+        const int frames = 180;
+
+        var result = DesktopProcess.RunInWindow(dir.Path, "--frames", frames.ToString(), "--fixed-step",
+            "--screenshot", Path.Combine(dir.Path, "last.png"), "--window", $"{Width}x{Height}", "--data-dir", dir.Path);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        var log = File.ReadAllLines(Path.Combine(dir.Path, GameHost.LogFileName));
+        var first = LoggedAt(log, "First frame drawn");
+        var last = LoggedAt(log, "Screenshot written");
+        // The cap can only make the frames slower; a slow machine cannot make this fail.
+        var least = TimeSpan.FromSeconds((frames - 1) / (double)DesktopApp.FocusedFps * 0.95);
+        Assert.True(last - first >= least, $"{frames} frames took {(last - first).TotalSeconds:F2} s, under {least.TotalSeconds:F2} s");
+    }
+
+    private static DateTime LoggedAt(string[] log, string text)
+    {
+        var line = log.LastOrDefault(l => l.Contains(text, StringComparison.Ordinal));
+        Assert.True(line != null, $"no \"{text}\" in the log");
+        return DateTime.Parse(line![..line.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture,
+            System.Globalization.DateTimeStyles.RoundtripKind);
+    }
+
     private static Image ReadPng(string path)
     {
         Assert.True(File.Exists(path), $"no screenshot at {path}");
