@@ -57,6 +57,7 @@ public sealed class SceneRenderer
         target.Begin(width, height);
         DrawPass(scene, width, height);
         target.End();
+        target.Smooth(!Supersampled);
         // The driver's threads draw the pass while this thread goes on (laying out the UI).
         GlQueue.Flush();
         // In the start-up frames the measurement leaves out, so the step down costs no frame later.

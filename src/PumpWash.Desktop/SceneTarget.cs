@@ -25,6 +25,7 @@ internal sealed class SceneTarget : IDisposable
     private int smoothingDepth = -1;
     private int smoothingAloneTexel = -1;
     private int filteredDepth = -1;
+    private bool smoothedReady;
 
     public int Width => target.Texture.Width;
     public int Height => target.Texture.Height;
@@ -43,8 +44,28 @@ internal sealed class SceneTarget : IDisposable
     public void End() => EndTextureMode();
 
     /// <summary>
+    /// Where the pass is smaller than the window and to be smoothed, smooths it at its own size now,
+    /// right after it is queued: the copy to the window then reads a finished picture. Drawn here, the
+    /// driver smooths while this thread lays out the UI and shows the frame before; drawn at the copy,
+    /// this thread would wait for it there.
+    /// </summary>
+    public void Smooth(bool smooth)
+    {
+        smoothedReady = false;
+        if (!smooth || !SmallerThan(GetScreenWidth(), GetScreenHeight())) return;
+        if (smoothed.Id == 0) smoothed = Make(Width, Height, withDepth: false);
+        // Every pixel is replaced: blending would only read each one back first.
+        Rlgl.DisableColorBlend();
+        BeginTextureMode(smoothed);
+        Copy(target.Texture, SmoothingAlone(), Width, Height);
+        EndTextureMode();
+        Rlgl.EnableColorBlend();
+        smoothedReady = true;
+    }
+
+    /// <summary>
     /// Copies the picture over the whole window with its depth; <paramref name="smooth"/> smooths its
-    /// edges, otherwise it is halved. A smaller pass is smoothed at its own size and scaled up, and its
+    /// edges, otherwise it is halved. A smaller pass is smoothed at its own size (<see cref="Smooth"/>) and scaled up, and its
     /// depth goes only into <paramref name="depthAreas"/> (window rectangles in raylib's units): written
     /// from a shader for every pixel of a large window, it costs a software driver more than the picture.
     /// </summary>
@@ -52,19 +73,17 @@ internal sealed class SceneTarget : IDisposable
     {
         var screenWidth = GetScreenWidth();
         var screenHeight = GetScreenHeight();
+        var scaledUp = smooth && SmallerThan(screenWidth, screenHeight);
+        if (scaledUp && !smoothedReady) Smooth(true);
+        smoothedReady = false;
         var overwrite = GlDepth.Available;
         // Without the means to overwrite the window's depth (last frame's), it is cleared to the far
         // plane first, so every copied depth passes.
         if (!overwrite) ClearBackground(RlColor.Black);
         // Every pixel is replaced: blending would only read each one back first.
         Rlgl.DisableColorBlend();
-        if (smooth && (Width < screenWidth || Height < screenHeight))
+        if (scaledUp)
         {
-            if (smoothed.Id == 0) smoothed = Make(Width, Height, withDepth: false);
-            BeginTextureMode(smoothed);
-            Copy(target.Texture, SmoothingAlone(), Width, Height);
-            EndTextureMode();
-            // The depth first: the driver waits for the smoothing here, as the copy would.
             CopyDepth(depthAreas, screenWidth, screenHeight);
             Copy(smoothed.Texture, ScalingUp(), screenWidth, screenHeight);
             Rlgl.EnableColorBlend();
@@ -78,6 +97,8 @@ internal sealed class SceneTarget : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
     }
+
+    private bool SmallerThan(int screenWidth, int screenHeight) => Width < screenWidth || Height < screenHeight;
 
     private void CopyDepth(IReadOnlyList<Rectangle> areas, int screenWidth, int screenHeight)
     {
