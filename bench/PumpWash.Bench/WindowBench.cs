@@ -64,6 +64,7 @@ public static class WindowBench
     {
         var gameRuns = new List<double[]>();
         var referenceRuns = new List<double[]>();
+        var scales = new List<string>();
         (int Calls, int Triangles, int Labels) load = default;
         for (var run = 0; run < runs; run++)
         {
@@ -74,6 +75,7 @@ public static class WindowBench
                 out var times);
             if (times.Length == 0) { report.Note($"window {size}: the game drew no frames: {output.Trim()}"); return; }
             gameRuns.Add(times);
+            scales.Add(ChosenScale(data));
             var counts = Regex.Match(output, @"drew (\d+) calls (\d+) triangles (\d+) labels");
             if (counts.Success && load.Calls == 0)
                 load = (int.Parse(counts.Groups[1].Value), int.Parse(counts.Groups[2].Value), int.Parse(counts.Groups[3].Value));
@@ -90,7 +92,7 @@ public static class WindowBench
             if (referenceTimes.Length > 0) referenceRuns.Add(referenceTimes);
         }
 
-        report.Note($"window {size}: {runs} runs of {frames} frames each, the game's load {load.Calls} calls, {load.Triangles} triangles, {load.Labels} labels");
+        report.Note($"window {size}: {runs} runs of {frames} frames each, the game's load {load.Calls} calls, {load.Triangles} triangles, {load.Labels} labels; the 3D pass drawn at {string.Join(", ", scales)} of the window's size");
         var gameMedian = MedianOf(gameRuns, 0.5);
         var referenceMedian = MedianOf(referenceRuns, 0.5);
         report.Row($"window {size} frame median (target <= {MedianTargetMs:0.0} ms)", gameMedian, "ms");
@@ -129,6 +131,20 @@ public static class WindowBench
             if (double.TryParse(line, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) values.Add(v);
         times = values.Skip(SkippedFrames).ToArray();
         return output;
+    }
+
+    /// <summary>The scale the run's 3D pass settled on, as its log says (the last choice), or 1 when it never stepped down.</summary>
+    private static string ChosenScale(string dataDirectory)
+    {
+        var log = Path.Combine(dataDirectory, GameHost.LogFileName);
+        if (!File.Exists(log)) return "?";
+        var chosen = "1";
+        foreach (var line in File.ReadLines(log))
+        {
+            var m = Regex.Match(line, @"The 3D pass is drawn at ([0-9.]+) of the window's size");
+            if (m.Success) chosen = m.Groups[1].Value;
+        }
+        return chosen;
     }
 
     /// <summary>The median over runs of each run's value at a fraction of its sorted frame times.</summary>
