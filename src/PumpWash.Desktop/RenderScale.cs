@@ -18,9 +18,10 @@ public sealed class RenderScaleChooser
 
     /// <summary>
     /// What a choice aims at, below the budget: a pass chosen right at the edge goes over it whenever
-    /// the machine has other work, and a shared or busy machine often has.
+    /// the machine has other work, and the slow moments (a new object's uploads) come out at about twice
+    /// the usual frame, which from 12 ms still stays within two 60 fps frames.
     /// </summary>
-    public const double AimMs = 14.0;
+    public const double AimMs = 12.0;
 
     /// <summary>
     /// The fewest pixels a scaled pass keeps: below a phone-sized window's worth the dirt at the camera's
