@@ -74,6 +74,7 @@ internal sealed class SceneTarget : IDisposable
         var screenWidth = GetScreenWidth();
         var screenHeight = GetScreenHeight();
         var scaledUp = smooth && SmallerThan(screenWidth, screenHeight);
+        // Smoothed as the pass was queued, unless that pass was for another window size.
         if (scaledUp && !smoothedReady) Smooth(true);
         smoothedReady = false;
         var overwrite = GlDepth.Available;
