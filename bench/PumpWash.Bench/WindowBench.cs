@@ -133,6 +133,8 @@ public static class WindowBench
         return output;
     }
 
+    private static readonly Regex ScaleLine = new(@"The 3D pass is drawn at ([0-9.]+) of the window's size");
+
     /// <summary>The scale the run's 3D pass settled on, as its log says (the last choice), or 1 when it never stepped down.</summary>
     private static string ChosenScale(string dataDirectory)
     {
@@ -141,7 +143,7 @@ public static class WindowBench
         var chosen = "1";
         foreach (var line in File.ReadLines(log))
         {
-            var m = Regex.Match(line, @"The 3D pass is drawn at ([0-9.]+) of the window's size");
+            var m = ScaleLine.Match(line);
             if (m.Success) chosen = m.Groups[1].Value;
         }
         return chosen;

@@ -16,7 +16,7 @@ internal sealed unsafe class FrameOverlay
         if (!Visible) return;
         // Formatted into a fixed buffer: the overlay costs no garbage per frame.
         if (!Utf8.TryWrite(text.AsSpan(0, text.Length - 1), System.Globalization.CultureInfo.InvariantCulture,
-                $"{(timings.RecentFrameMs > 0 ? 1000.0 / timings.RecentFrameMs : 0):F0} fps  update {timings.RecentUpdateMs:F2} ms  draw {timings.RecentDrawMs:F2} ms", out var written))
+                $"{timings.RecentFps:F0} fps  update {timings.RecentUpdateMs:F2} ms  draw {timings.RecentDrawMs:F2} ms", out var written))
             written = 0;
         text[written] = 0;
         var size = (int)(16 * scale);

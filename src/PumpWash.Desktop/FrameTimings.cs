@@ -14,13 +14,14 @@ public sealed class FrameTimings
     private readonly double[] whole = new double[Capacity];
     private long count;
     private long lastTimestamp;
+    private double recentFrameMs;
 
     public long Count => count;
 
     /// <summary>Smoothed recent values for the overlay.</summary>
     public double RecentUpdateMs { get; private set; }
     public double RecentDrawMs { get; private set; }
-    public double RecentFrameMs { get; private set; }
+    public double RecentFps => recentFrameMs > 0 ? 1000.0 / recentFrameMs : 0;
 
     /// <summary>What the last frame drew: 3D draw calls, triangles and labels (text blocks).</summary>
     public (int DrawCalls, int Triangles, int Labels) Load { get; set; }
@@ -37,7 +38,7 @@ public sealed class FrameTimings
         var k = count == 1 ? 1.0 : 0.1;
         RecentUpdateMs += (updateMs - RecentUpdateMs) * k;
         RecentDrawMs += (drawMs - RecentDrawMs) * k;
-        if (count > 1) RecentFrameMs += (whole[i] - RecentFrameMs) * (count == 2 ? 1.0 : 0.1);
+        if (count > 1) recentFrameMs += (whole[i] - recentFrameMs) * (count == 2 ? 1.0 : 0.1);
     }
 
     /// <summary>The line --bench prints: median and 99th percentile of update and draw.</summary>

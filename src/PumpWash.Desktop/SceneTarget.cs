@@ -25,7 +25,6 @@ internal sealed class SceneTarget : IDisposable
     private int smoothingDepth = -1;
     private int smoothingAloneTexel = -1;
     private int filteredDepth = -1;
-    private bool smoothedReady;
 
     public int Width => target.Texture.Width;
     public int Height => target.Texture.Height;
@@ -51,7 +50,6 @@ internal sealed class SceneTarget : IDisposable
     /// </summary>
     public void Smooth(bool smooth)
     {
-        smoothedReady = false;
         if (!smooth || !SmallerThan(GetScreenWidth(), GetScreenHeight())) return;
         if (smoothed.Id == 0) smoothed = Make(Width, Height, withDepth: false);
         // Every pixel is replaced: blending would only read each one back first.
@@ -60,7 +58,6 @@ internal sealed class SceneTarget : IDisposable
         Copy(target.Texture, SmoothingAlone(), Width, Height);
         EndTextureMode();
         Rlgl.EnableColorBlend();
-        smoothedReady = true;
     }
 
     /// <summary>
@@ -73,18 +70,15 @@ internal sealed class SceneTarget : IDisposable
     {
         var screenWidth = GetScreenWidth();
         var screenHeight = GetScreenHeight();
-        var scaledUp = smooth && SmallerThan(screenWidth, screenHeight);
-        // Smoothed as the pass was queued, unless that pass was for another window size.
-        if (scaledUp && !smoothedReady) Smooth(true);
-        smoothedReady = false;
         var overwrite = GlDepth.Available;
         // Without the means to overwrite the window's depth (last frame's), it is cleared to the far
         // plane first, so every copied depth passes.
         if (!overwrite) ClearBackground(RlColor.Black);
         // Every pixel is replaced: blending would only read each one back first.
         Rlgl.DisableColorBlend();
-        if (scaledUp)
+        if (smooth && SmallerThan(screenWidth, screenHeight))
         {
+            // Smoothed when the pass was queued (Smooth).
             CopyDepth(depthAreas, screenWidth, screenHeight);
             Copy(smoothed.Texture, ScalingUp(), screenWidth, screenHeight);
             Rlgl.EnableColorBlend();
