@@ -11,6 +11,7 @@ namespace PumpWash.Desktop;
 /// GPU buffers for the batches of a frame. Each batch of a frame gets buffers of its own, and frames
 /// alternate between two sets: a software driver waits for every queued draw that reads a buffer
 /// before it lets the buffer be written, so no buffer is written while the frame can still be reading it.
+/// A batch whose buffers still hold the same copies as two frames ago is drawn from them as they are.
 /// Buffers grow to the largest batch they were given and are kept. Needs an open window.
 /// </summary>
 internal sealed unsafe class BatchMeshPool
@@ -28,15 +29,29 @@ internal sealed unsafe class BatchMeshPool
         next = 0;
     }
 
-    /// <summary>Uploads the batch and draws it with <paramref name="material"/> (its vertices are already in world space).</summary>
-    public void Draw(MeshBatch batch, RlMaterial material)
+    /// <summary>
+    /// Draws the copies <paramref name="items"/>[from, to) as one batch with <paramref name="material"/>:
+    /// from this batch's buffers as they are when they hold the same copies, otherwise gathered into
+    /// <paramref name="batch"/> (in world space, tinted per vertex) and uploaded.
+    /// </summary>
+    public void Draw(List<DrawItem> items, int from, int to, MeshBatch batch, RlMaterial material)
     {
-        if (batch.VertexCount == 0 || batch.IndexCount < 3) return;
         var slots = sets[set];
         if (next == slots.Count) slots.Add(new Slot());
         var slot = slots[next++];
-        slot.Upload(batch);
-        DrawMesh(slot.Mesh, material, Matrix4x4.Identity);
+        if (!slot.Contents.Holds(items, from, to))
+        {
+            batch.Clear();
+            for (var i = from; i < to; i++)
+            {
+                var item = items[i];
+                var c = item.Material.Color;
+                batch.Append(item.Mesh, item.World, c.R8, c.G8, c.B8, c.A8);
+            }
+            slot.Upload(batch);
+            slot.Contents.Remember(items, from, to);
+        }
+        if (slot.Triangles > 0) DrawMesh(slot.Mesh, material, Matrix4x4.Identity);
     }
 
     public void Unload()
@@ -54,13 +69,22 @@ internal sealed unsafe class BatchMeshPool
     private sealed class Slot
     {
         public RlMesh Mesh;
+        public readonly BatchContents Contents = new();
         private int vertexCapacity;
         private int indexCapacity;
+
+        /// <summary>Triangles the buffers hold; none when the batch was empty.</summary>
+        public int Triangles { get; private set; }
 
         public void Upload(MeshBatch batch)
         {
             var vertices = batch.VertexCount;
             var indices = batch.IndexCount;
+            if (vertices == 0 || indices < 3)
+            {
+                Triangles = 0;
+                return;
+            }
             fixed (float* positions = batch.Positions)
             fixed (float* uvs = batch.TexCoords)
             fixed (float* normals = batch.Normals)
@@ -104,10 +128,13 @@ internal sealed unsafe class BatchMeshPool
             // Only the triangles of this batch are drawn.
             Mesh.VertexCount = vertices;
             Mesh.TriangleCount = indices / 3;
+            Triangles = Mesh.TriangleCount;
         }
 
         public void Release()
         {
+            Contents.Forget();
+            Triangles = 0;
             if (vertexCapacity == 0) return;
             Mesh.Indices = null; // not Raylib's to free
             UnloadMesh(Mesh);

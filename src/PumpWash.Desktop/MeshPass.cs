@@ -149,15 +149,8 @@ internal sealed unsafe class MeshPass : IDisposable
             DrawSingle(items[from]);
             return;
         }
-        batch.Clear();
-        for (var i = from; i < to; i++)
-        {
-            var item = items[i];
-            var c = item.Material.Color;
-            batch.Append(item.Mesh, item.World, c.R8, c.G8, c.B8, c.A8);
-        }
         material.Maps[0].Color = RlColor.White;
-        batchBuffers.Draw(batch, material);
+        batchBuffers.Draw(items, from, to, batch, material);
         DrawCalls++;
     }
 

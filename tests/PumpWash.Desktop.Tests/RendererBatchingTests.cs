@@ -103,6 +103,53 @@ public class RendererBatchingTests
         Assert.Equal(1, batch.CopyCount);
     }
 
+    // What changes between two frames of one batch, and whether its buffers may be drawn again as they are.
+    public static TheoryData<string, bool> BatchChanges => new()
+    {
+        { "nothing", true },
+        { "a copy moved", false },
+        { "a colour changed", false },
+        { "a colour changed too little to show", true },
+        { "a mesh was refilled", false },
+        { "another mesh of the same shape", false },
+        { "a copy more", false },
+        { "a copy less", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BatchChanges))]
+    public void BatchContents_AfterAChange_HoldsTheBatchOnlyWhenNothingShowsIt(string change, bool stillHeld)
+    {
+        var tile = Primitives.Box(Vector3.One);
+        var material = new PumpWash.Platform.Rendering.Material("Tile", new PumpWash.Platform.Rendering.Color(0.5f, 0.5f, 0.5f));
+        DrawItem Copy(Mesh mesh, float x) => new() { Mesh = mesh, Material = material, World = Matrix4x4.CreateTranslation(x, 0f, 0f) };
+        var items = new List<DrawItem> { Copy(tile, 0f), Copy(tile, 1f), Copy(tile, 2f) };
+        var contents = new BatchContents();
+        Assert.False(contents.Holds(items, 0, 3));
+        contents.Remember(items, 0, 3);
+
+        var to = 3;
+        switch (change)
+        {
+            case "a copy moved": items[1] = Copy(tile, 1.001f); break;
+            case "a colour changed": material.Color = new PumpWash.Platform.Rendering.Color(0.6f, 0.5f, 0.5f); break;
+            case "a colour changed too little to show": material.Color = new PumpWash.Platform.Rendering.Color(0.5001f, 0.5f, 0.5f); break;
+            case "a mesh was refilled": tile.SetVertices(tile.Vertices.ToArray()); break;
+            case "another mesh of the same shape": items[2] = Copy(Primitives.Box(Vector3.One), 2f); break;
+            case "a copy more": items.Add(Copy(tile, 3f)); to = 4; break;
+            case "a copy less": to = 2; break;
+        }
+        Assert.Equal(stillHeld, contents.Holds(items, 0, to));
+
+        // Refilled, the buffers hold the new copies, and a batch elsewhere in the list is not taken for them.
+        contents.Remember(items, 0, to);
+        Assert.True(contents.Holds(items, 0, to));
+        items.Insert(0, Copy(tile, -1f));
+        Assert.False(contents.Holds(items, 0, to));
+        contents.Forget();
+        Assert.False(contents.Holds(items, 1, to + 1));
+    }
+
     private static void Rewind(Mesh mesh, Func<int, bool> which)
     {
         var t = mesh.Triangles.ToArray();
