@@ -102,22 +102,11 @@ public static class DesktopApp
         var exitCode = 0;
         var screenshotDone = options.Screenshot == null;
 
-        for (var frame = 1; ; frame++)
+        // The game's update for a frame: this frame's input, the window's state, the fixed steps. In ms.
+        double Update()
         {
-            if (WindowShouldClose() || game is HostedGame { QuitRequested: true })
-            {
-                // Closed by the player before a counted run ended: the picture is of this moment.
-                if (!screenshotDone)
-                {
-                    BeginDrawing();
-                    DrawFrame(scene, renderer, ui, overlay, timings, presenter);
-                    if (!WriteScreenshot(options.Screenshot!)) exitCode = 1;
-                }
-                break;
-            }
-            var last = options.Frames > 0 && frame >= options.Frames;
+            var began = Stopwatch.GetTimestamp();
             input.Collect();
-
             scene.ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight());
             scene.ScreenScale = GetWindowScaleDPI().X;
             if (IsWindowFocused()) hadFocus = true;
@@ -134,18 +123,52 @@ public static class DesktopApp
             }
             overlay.Visible = keys.OverlayVisible;
 
-            var start = Stopwatch.GetTimestamp();
-            var steps = clock.BeginFrame(start);
+            var steps = clock.BeginFrame(Stopwatch.GetTimestamp());
             for (var i = 0; i < steps; i++)
             {
                 input.Deliver(scene, clock.StepEnd(i));
                 scene.Step(clock.StepSeconds);
             }
             audio.Update();
-            var updated = Stopwatch.GetTimestamp();
+            return Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+        }
 
+        // The update of the frame to come when it was already run during this one.
+        double? updatedAhead = null;
+        for (var frame = 1; ; frame++)
+        {
+            if (WindowShouldClose() || game is HostedGame { QuitRequested: true })
+            {
+                // Closed by the player before a counted run ended: the picture is of this moment.
+                if (!screenshotDone)
+                {
+                    BeginDrawing();
+                    DrawScene(scene, renderer, ui);
+                    Compose(renderer, ui, overlay, timings, presenter);
+                    if (!WriteScreenshot(options.Screenshot!)) exitCode = 1;
+                }
+                break;
+            }
+            var last = options.Frames > 0 && frame >= options.Frames;
+            var updateMs = updatedAhead ?? Update();
+            updatedAhead = null;
+
+            var drawStart = Stopwatch.GetTimestamp();
             BeginDrawing();
-            DrawFrame(scene, renderer, ui, overlay, timings, presenter);
+            DrawScene(scene, renderer, ui);
+            var aheadMs = 0.0;
+            if (presenter.UpdatesAhead && !last)
+            {
+                // The next frame's input, update and gathering of meshes run while the driver's threads
+                // finish this frame's 3D pass, which the swap below waits for; nothing after this point
+                // reads the scene.
+                presenter.WaitAndPoll();
+                var ahead = Stopwatch.GetTimestamp();
+                updatedAhead = Update();
+                renderer.Prepare(scene);
+                aheadMs = Stopwatch.GetElapsedTime(ahead).TotalMilliseconds;
+            }
+            Compose(renderer, ui, overlay, timings, presenter);
             if (keys.PendingScreenshot is { } requested)
             {
                 keys.PendingScreenshot = null;
@@ -156,10 +179,11 @@ public static class DesktopApp
                 screenshotDone = true;
                 if (!WriteScreenshot(options.Screenshot!)) exitCode = 1;
             }
-            var drawn = Stopwatch.GetTimestamp();
+            var drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds - aheadMs;
             presenter.EndFrame();
+            if (updatedAhead == null) presenter.WaitAndPoll();
             if (frame == 1) LogFirstFrame();
-            timings.Add(Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds, Stopwatch.GetElapsedTime(updated, drawn).TotalMilliseconds);
+            timings.Add(updateMs, drawMs);
             if (last) break;
         }
 
@@ -183,12 +207,17 @@ public static class DesktopApp
         Log.Info(FormattableString.Invariant($"First frame drawn after {ms:F0} ms"));
     }
 
-    private static void DrawFrame(Scene scene, SceneRenderer renderer, UiRenderer ui, FrameOverlay overlay, FrameTimings timings,
-        FramePresenter presenter)
+    // Everything of a frame that reads the scene.
+    private static void DrawScene(Scene scene, SceneRenderer renderer, UiRenderer ui)
     {
         renderer.Draw(scene);
         // Laid out while the driver draws the 3D pass, which the swap or the copy then waits for.
         ui.Layout(scene);
+    }
+
+    // The rest of a drawn frame, from what DrawScene queued and laid out.
+    private static void Compose(SceneRenderer renderer, UiRenderer ui, FrameOverlay overlay, FrameTimings timings, FramePresenter presenter)
+    {
         // Where the driver draws on the processor, the frame before reaches the screen only now.
         presenter.ShowPrevious();
         renderer.Present(ui.DepthAreas);

@@ -11,9 +11,12 @@ namespace PumpWash.Desktop;
 /// frame comes after the next frame's 3D pass is queued (<see cref="ShowPrevious"/>), and the threads
 /// draw one frame's copy and UI while this thread prepares the next. Each picture then reaches the
 /// screen one update later. A GPU queues frames ahead by itself: it swaps at the end of each frame.
+/// The game may also update the next frame before that swap (<see cref="UpdatesAhead"/>), since the
+/// swap waits for the driver to finish the 3D pass.
 /// </summary>
 internal sealed class FramePresenter
 {
+    private readonly UpdateAheadChooser ahead = new();
     private long paceStart;
     private bool pending;
     private int targetFps;
@@ -35,6 +38,13 @@ internal sealed class FramePresenter
         set => targetFps = Math.Max(0, value);
     }
 
+    /// <summary>
+    /// Whether the next frame's update is to run during this frame, between queueing the 3D pass and
+    /// showing the frame before (whose swap waits for the driver to finish it): overlapped, without a
+    /// frame cap or while the frames leave it no time (<see cref="UpdateAheadChooser"/>).
+    /// </summary>
+    public bool UpdatesAhead => Overlapped && (targetFps == 0 || ahead.Ahead);
+
     /// <summary>Frames swapped onto the screen so far.</summary>
     public long Shown { get; private set; }
 
@@ -45,9 +55,8 @@ internal sealed class FramePresenter
     }
 
     /// <summary>
-    /// Ends a drawn frame: swaps it (or, overlapped, hands it to the driver to be shown by the next
-    /// <see cref="ShowPrevious"/>; the very first frame is shown at once), waits out the frame cap, and
-    /// polls the window's input for the next frame.
+    /// Ends a drawn frame: swaps it, or, overlapped, hands it to the driver to be shown by the next
+    /// <see cref="ShowPrevious"/> (the very first frame is shown at once).
     /// </summary>
     public void EndFrame()
     {
@@ -57,6 +66,11 @@ internal sealed class FramePresenter
             pending = true;
         }
         else Swap();
+    }
+
+    /// <summary>Waits out the frame cap and polls the window's input for the next frame's update.</summary>
+    public void WaitAndPoll()
+    {
         Pace();
         PollInputEvents();
     }
@@ -76,6 +90,7 @@ internal sealed class FramePresenter
         if (targetFps > 0 && paceStart != 0)
         {
             var left = 1.0 / targetFps - Stopwatch.GetElapsedTime(paceStart, now).TotalSeconds;
+            ahead.Observe(Math.Max(0, left) * 1000);
             if (left > 0)
             {
                 // Raylib's wait sleeps most of the time and spins the last part, so frames keep their rhythm.

@@ -29,6 +29,8 @@ public sealed class SceneRenderer
     private int frame;
     private RenderScaleChooser? scaleChooser;
     private long lastDrawTimestamp;
+    // The list was gathered by Prepare for the coming Draw.
+    private bool prepared;
 
     public SceneRenderer()
     {
@@ -47,6 +49,20 @@ public sealed class SceneRenderer
     /// <summary>Triangles handed to the driver by the last 3D pass.</summary>
     public int Triangles { get; private set; }
 
+    /// <summary>
+    /// Gathers the meshes of the next <see cref="Draw"/> now, without the driver, so it can be done while
+    /// the driver's threads are busy; the scene must not change in between. Draw gathers them itself
+    /// when this was not called.
+    /// </summary>
+    public void Prepare(Scene scene)
+    {
+        var camera = scene.MainCamera;
+        prepared = camera != null && camera.IsAlive && camera.IsActiveAndEnabled;
+        if (!prepared) return;
+        var view = camera!.ViewMatrix;
+        list.Collect(RenderList.For(scene), in view);
+    }
+
     public void Draw(Scene scene)
     {
         frame++;
@@ -55,7 +71,8 @@ public sealed class SceneRenderer
         var width = Math.Max(1, (int)MathF.Round(GetRenderWidth() * scale));
         var height = Math.Max(1, (int)MathF.Round(GetRenderHeight() * scale));
         target.Begin(width, height);
-        DrawPass(scene, width, height);
+        DrawPass(scene, width, height, prepared);
+        prepared = false;
         target.End();
         target.Smooth(!Supersampled);
         // The driver's threads draw the pass while this thread goes on (laying out the UI).
@@ -89,7 +106,7 @@ public sealed class SceneRenderer
         return chooser;
     }
 
-    private void DrawPass(Scene scene, int width, int height)
+    private void DrawPass(Scene scene, int width, int height, bool gathered)
     {
         var camera = scene.MainCamera;
         var background = camera != null && camera.IsAlive ? camera.BackgroundColor : new GameColor(0.55f, 0.75f, 0.9f);
@@ -102,7 +119,7 @@ public sealed class SceneRenderer
         }
 
         var view = camera.ViewMatrix;
-        list.Collect(RenderList.For(scene), in view);
+        if (!gathered) list.Collect(RenderList.For(scene), in view);
         Triangles = CountTriangles(list.Opaque) + CountTriangles(list.Transparent);
         BeginCamera(camera, in view);
         meshes.DrawOpaque(list, lighting, camera.Transform.Position, scene.Clock.TimeExact, frame);
