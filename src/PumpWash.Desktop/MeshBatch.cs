@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using PumpWash.Platform.Geometry;
 
 namespace PumpWash.Desktop;
@@ -63,26 +64,29 @@ internal sealed class MeshBatch
         if (!Fits(vertexCount, indexCount))
             throw new InvalidOperationException($"A mesh of {vertexCount} vertices does not fit in the batch.");
 
-        var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
-        var v = mesh.Vertices;
-        var uv = mesh.UVs;
-        var n = mesh.Normals;
-        var hasUv = uv.Length == v.Length;
-        var hasNormals = n.Length == v.Length;
+        var place = world;
+        var normalMatrix = Matrix4x4.Invert(place, out var inverse) ? Matrix4x4.Transpose(inverse) : place;
         var first = VertexCount;
-        for (var i = 0; i < vertexCount; i++)
-        {
-            var k = first + i;
-            var p = Vector3.Transform(v[i], world);
-            Positions[k * 3] = p.X; Positions[k * 3 + 1] = p.Y; Positions[k * 3 + 2] = p.Z;
-            var tc = hasUv ? uv[i] : Vector2.Zero;
-            TexCoords[k * 2] = tc.X; TexCoords[k * 2 + 1] = tc.Y;
-            var nn = Vector3.TransformNormal(hasNormals ? n[i] : Vector3.UnitY, normalMatrix);
-            Normals[k * 3] = nn.X; Normals[k * 3 + 1] = nn.Y; Normals[k * 3 + 2] = nn.Z;
-            Colors[k * 4] = r; Colors[k * 4 + 1] = g; Colors[k * 4 + 2] = b; Colors[k * 4 + 3] = a;
-        }
-        var t = mesh.Triangles;
-        for (var i = 0; i < indexCount; i++) Indices[IndexCount + i] = (ushort)(first + t[i]);
+        // Written through views of whole vectors: a copy of a few hundred vertices is moved at a time.
+        var positions = MemoryMarshal.Cast<float, Vector3>(Positions.AsSpan(first * 3, vertexCount * 3));
+        var normals = MemoryMarshal.Cast<float, Vector3>(Normals.AsSpan(first * 3, vertexCount * 3));
+        var texCoords = MemoryMarshal.Cast<float, Vector2>(TexCoords.AsSpan(first * 2, vertexCount * 2));
+        var colors = MemoryMarshal.Cast<byte, uint>(Colors.AsSpan(first * 4, vertexCount * 4));
+        var v = mesh.Vertices[..vertexCount];
+        for (var i = 0; i < v.Length; i++) positions[i] = Vector3.Transform(v[i], place);
+        var n = mesh.Normals;
+        if (n.Length == v.Length)
+            for (var i = 0; i < v.Length; i++) normals[i] = Vector3.TransformNormal(n[i], normalMatrix);
+        else normals.Fill(Vector3.TransformNormal(Vector3.UnitY, normalMatrix));
+        var uv = mesh.UVs;
+        if (uv.Length == v.Length) uv.CopyTo(texCoords);
+        else texCoords.Clear();
+        // The bytes in memory order r, g, b, a.
+        ReadOnlySpan<byte> rgba = [r, g, b, a];
+        colors.Fill(MemoryMarshal.Read<uint>(rgba));
+        var t = mesh.Triangles[..indexCount];
+        var indices = Indices.AsSpan(IndexCount, indexCount);
+        for (var i = 0; i < t.Length; i++) indices[i] = (ushort)(first + t[i]);
         VertexCount += vertexCount;
         IndexCount += indexCount;
         CopyCount++;
