@@ -159,13 +159,14 @@ public static class DesktopApp
             var aheadMs = 0.0;
             if (presenter.UpdatesAhead && !last)
             {
-                // The next frame's input, update and gathering of meshes run while the driver's threads
-                // finish this frame's 3D pass, which the swap below waits for; nothing after this point
-                // reads the scene.
+                // The next frame's input, update, gathering of meshes and UI layout run while the driver's
+                // threads finish this frame's 3D pass, which the swap below waits for; nothing after this
+                // point reads the scene.
                 presenter.WaitAndPoll();
                 var ahead = Stopwatch.GetTimestamp();
                 updatedAhead = Update();
                 renderer.Prepare(scene);
+                ui.Prepare(scene);
                 aheadMs = Stopwatch.GetElapsedTime(ahead).TotalMilliseconds;
             }
             Compose(renderer, ui, overlay, timings, presenter);

@@ -16,19 +16,32 @@ namespace PumpWash.Desktop;
 /// out in its own local space under its local-to-screen matrix, so scale and rotation need nothing
 /// special. The frame's UI is laid out into quads first (<see cref="Layout"/>), while the driver still
 /// draws the 3D pass, and sent after the 3D pass is in the window (<see cref="Submit"/>), which leaves
-/// its depth there.
+/// its depth there. The next frame's UI can be laid out before this one is sent (<see cref="Prepare"/>).
 /// </summary>
 public sealed class UiRenderer
 {
     private readonly UiTextures textures = new();
     private readonly UiText text;
-    private readonly UiBatch batch = new();
     private readonly List<LabelDraw> labelDraws = new();
-    private readonly List<Rectangle> labelAreas = new();
+    // This frame's quads and label areas, and the next frame's when it was laid out ahead.
+    private readonly LaidOut[] laidOut = { new(), new() };
+    private int current;
+    private bool nextReady;
+    // What the layout under way writes into.
+    private UiBatch batch;
+    private List<Rectangle> labelAreas;
+    private int labelsDrawn;
     private UiShaders shaders;
     private float pixelScale = 1f;   // raylib drawing units per scene screen pixel
 
     private readonly record struct LabelDraw(WorldLabel Label, float Depth, Vector2 Point, float Size);
+
+    private sealed class LaidOut
+    {
+        public readonly UiBatch Batch = new();
+        public readonly List<Rectangle> LabelAreas = new();
+        public int Labels;
+    }
 
     // Window depths (0 nearest) of the layers over the 3D world: what the canvas draws, then floating
     // texts; labels standing in the world keep their own depth behind both.
@@ -36,30 +49,64 @@ public sealed class UiRenderer
     private const float FloatingDepth = 0.005f;
     private const float NearestWorldLabelDepth = 0.01f;
 
-    public UiRenderer() => text = new UiText(textures);
+    public UiRenderer()
+    {
+        text = new UiText(textures);
+        batch = laidOut[0].Batch;
+        labelAreas = laidOut[0].LabelAreas;
+    }
 
-    /// <summary>Text blocks (world labels and canvas texts) the last <see cref="Layout"/> laid out.</summary>
-    public int LabelsDrawn { get; private set; }
+    /// <summary>Text blocks (world labels and canvas texts) of this frame's layout.</summary>
+    public int LabelsDrawn => laidOut[current].Labels;
 
     /// <summary>The path of the TrueType font in use, or null for raylib's built-in font.</summary>
     public string? FontPath => text.FontPath;
 
     /// <summary>
-    /// Where the last <see cref="Layout"/> put world labels (window rectangles in raylib's units, with
-    /// room for their outline and icons): the only places the labels test the 3D pass's depth.
+    /// Where this frame's layout put world labels (window rectangles in raylib's units, with room for
+    /// their outline and icons): the only places the labels test the 3D pass's depth.
     /// </summary>
-    public IReadOnlyList<Rectangle> DepthAreas => labelAreas;
+    public IReadOnlyList<Rectangle> DepthAreas => laidOut[current].LabelAreas;
 
     /// <summary>
-    /// Lays the scene's UI out into quads without drawing anything (a picture's first showing uploads it).
-    /// Needs an open window.
+    /// Lays this frame's UI out into quads without drawing anything (a picture's first showing uploads
+    /// it), or takes the layout <see cref="Prepare"/> made for it. Needs an open window.
     /// </summary>
     public void Layout(Scene scene)
     {
+        if (nextReady)
+        {
+            nextReady = false;
+            current = 1 - current;
+            return;
+        }
+        LayOut(scene, laidOut[current]);
+    }
+
+    /// <summary>
+    /// Lays the next frame's UI out now, while this frame's still waits to be sent; the scene must not
+    /// change before that frame's <see cref="Layout"/>.
+    /// </summary>
+    public void Prepare(Scene scene)
+    {
+        LayOut(scene, laidOut[1 - current]);
+        nextReady = true;
+    }
+
+    private void LayOut(Scene scene, LaidOut into)
+    {
+        batch = into.Batch;
+        labelAreas = into.LabelAreas;
         batch.Clear();
         labelDraws.Clear();
         labelAreas.Clear();
-        LabelsDrawn = 0;
+        labelsDrawn = 0;
+        LayOutScene(scene);
+        into.Labels = labelsDrawn;
+    }
+
+    private void LayOutScene(Scene scene)
+    {
         var system = scene.Services.Find<UISystem>();
         if (system == null) return;
         EnsureLoaded();
@@ -85,7 +132,7 @@ public sealed class UiRenderer
     public void Submit()
     {
         Rlgl.DrawRenderBatchActive();
-        batch.Submit(shaders);
+        laidOut[current].Batch.Submit(shaders);
     }
 
     /// <summary>A rectangle of the canvas, into the depth buffer where it covers a label.</summary>
@@ -115,7 +162,7 @@ public sealed class UiRenderer
     {
         textures.Unload();
         text.Unload();
-        batch.Dispose();
+        foreach (var frame in laidOut) frame.Batch.Dispose();
         if (shaders.Plain.Id != 0) Raylib.UnloadShader(shaders.Plain);
         if (shaders.Letters.Id != 0) Raylib.UnloadShader(shaders.Letters);
         shaders = default;
@@ -265,7 +312,7 @@ public sealed class UiRenderer
         outline = outline.WithAlpha(outline.A * alpha);
         if (text.Draw(batch, UiLayer.Canvas, label.Runs, label.SpriteSet, label.FontSize, label.Alignment, rect.LocalRect, label.ShrinkToFit,
                 label.LineSpacing, color, label.OutlineWidth, outline, shadow, matrix, alpha))
-            LabelsDrawn++;
+            labelsDrawn++;
     }
 
     // ---- world labels ------------------------------------------------------------------------
@@ -321,7 +368,7 @@ public sealed class UiRenderer
             var outline = label.OutlineColor.WithAlpha(label.OutlineColor.A * label.Color.A);
             if (text.Draw(batch, UiLayer.Labels, label.Runs, label.SpriteSet, d.Size, TextAlignment.Center, new UiRect(0f, 0f, 0f, 0f), false,
                     LabelLineSpacing, label.Color, outlineWidth, outline, null, matrix, label.Color.A, d.Depth))
-                LabelsDrawn++;
+                labelsDrawn++;
         }
     }
 
