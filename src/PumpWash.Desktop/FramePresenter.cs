@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using PumpWash.Platform.Services;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -90,7 +91,12 @@ internal sealed class FramePresenter
         if (targetFps > 0 && paceStart != 0)
         {
             var left = 1.0 / targetFps - Stopwatch.GetElapsedTime(paceStart, now).TotalSeconds;
+            var wasAhead = ahead.Ahead;
             ahead.Observe(Math.Max(0, left) * 1000);
+            if (ahead.Ahead != wasAhead)
+                Log.Info(ahead.Ahead
+                    ? "The frames leave no time under the cap: each frame now updates the next while the driver draws."
+                    : "The frames have time to spare again: each frame updates at its start.");
             if (left > 0)
             {
                 // Raylib's wait sleeps most of the time and spins the last part, so frames keep their rhythm.
