@@ -56,10 +56,10 @@ public sealed class SceneRenderer
     /// </summary>
     public void Prepare(Scene scene)
     {
-        var camera = scene.MainCamera;
-        prepared = camera != null && camera.IsAlive && camera.IsActiveAndEnabled;
-        if (!prepared) return;
-        var view = camera!.ViewMatrix;
+        var camera = ViewingCamera(scene);
+        prepared = camera != null;
+        if (camera == null) return;
+        var view = camera.ViewMatrix;
         list.Collect(RenderList.For(scene), in view);
     }
 
@@ -108,11 +108,12 @@ public sealed class SceneRenderer
 
     private void DrawPass(Scene scene, int width, int height, bool gathered)
     {
-        var camera = scene.MainCamera;
-        var background = camera != null && camera.IsAlive ? camera.BackgroundColor : new GameColor(0.55f, 0.75f, 0.9f);
+        var main = scene.MainCamera;
+        var background = main != null && main.IsAlive ? main.BackgroundColor : new GameColor(0.55f, 0.75f, 0.9f);
         ClearBackground(ToRl(background));
         Triangles = 0;
-        if (camera == null || !camera.IsAlive || !camera.IsActiveAndEnabled)
+        var camera = ViewingCamera(scene);
+        if (camera == null)
         {
             DrawBackground(background, width, height);
             return;
@@ -135,6 +136,13 @@ public sealed class SceneRenderer
         BeginCamera(camera, in view);
         meshes.DrawTransparent(list);
         EndMode3D();
+    }
+
+    // The main camera when it can be drawn through.
+    private static Camera? ViewingCamera(Scene scene)
+    {
+        var camera = scene.MainCamera;
+        return camera != null && camera.IsAlive && camera.IsActiveAndEnabled ? camera : null;
     }
 
     // Raylib's own 3D mode sets depth testing up; its matrices are then replaced by the camera's.
