@@ -43,7 +43,10 @@ public static class FrameBench
             report.Row($"frame median (target <= {MedianTargetMs:0.0} ms)", BenchReport.Percentile(times, 0.5), "ms");
             report.Row($"frame p99 (target <= {P99TargetMs:0.0} ms)", BenchReport.Percentile(times, 0.99), "ms");
             report.Row("frame max", times[^1], "ms");
-            report.Row("allocated per frame (target 0), over 600 frames", board.AllocatedPerFrame(600), "bytes");
+            var (perFrame, allocating, largest) = board.AllocatedPerFrame(600);
+            report.Row("allocated per frame (target 0), over 600 frames", perFrame, "bytes");
+            // One frame that grows a pool (a button kind needing one more copy) reads the same as a little every frame.
+            if (allocating > 0) report.Note($"allocating frames: {allocating} of 600, the largest {largest} bytes");
             report.Note(board.Describe());
         }
         Growth(report);
@@ -203,18 +206,25 @@ internal sealed class FullBoard : IDisposable
         return times;
     }
 
-    /// <summary>Bytes allocated by <see cref="GameHost.Step"/>, per frame, counted around the frames only.</summary>
-    public double AllocatedPerFrame(int frames)
+    /// <summary>
+    /// Bytes allocated by <see cref="GameHost.Step"/> per frame, counted around the frames only, with how
+    /// many frames allocated at all and the most one did.
+    /// </summary>
+    public (double PerFrame, int Allocating, long Largest) AllocatedPerFrame(int frames)
     {
-        long total = 0;
+        long total = 0, largest = 0;
+        var allocating = 0;
         for (var i = 0; i < frames; i++)
         {
             BetweenFrames(i);
             var before = GC.GetAllocatedBytesForCurrentThread();
             Host.Step(FrameBench.Step);
-            total += GC.GetAllocatedBytesForCurrentThread() - before;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            if (bytes > 0) allocating++;
+            largest = Math.Max(largest, bytes);
         }
-        return total / (double)frames;
+        return (total / (double)frames, allocating, largest);
     }
 
     public void Profile(BenchReport report, int frames)

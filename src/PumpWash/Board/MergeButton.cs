@@ -71,6 +71,9 @@ public sealed class MergeButton : Component
     // Where the glide that ends in a merge lands, and with which stored button.
     private Vector3 pendingMergePosition;
     private MergeButton? pendingMergePartner;
+    // The slot a merging drop freed for the new button, and where the dropped button came from.
+    private SnapPoint? pendingMergeSlot;
+    private Vector3 pendingMergeOrigin;
     // The kind the label was written for: a reused copy keeps its kind, so its label needs no new text.
     private MergeButtonAsset? labelledKind;
 
@@ -203,6 +206,8 @@ public sealed class MergeButton : Component
             {
                 pendingMergePartner = slot.button!;
                 pendingMergePosition = target;
+                pendingMergeSlot = slot;
+                pendingMergeOrigin = prevPosition;
                 Disable();
                 pendingMergePartner.Disable();
                 FreeSnapPoints();
@@ -274,6 +279,7 @@ public sealed class MergeButton : Component
         dropMergePartner = null;
         followsPointer = false;
         pendingMergePartner = null;
+        pendingMergeSlot = null;
         snapPoints = Array.Empty<SnapPoint?>();
         dragOffset = Vector3.Zero;
         localModelTargetPosition = Vector3.Zero;
@@ -364,7 +370,22 @@ public sealed class MergeButton : Component
     {
         var partner = pendingMergePartner;
         pendingMergePartner = null;
-        if (partner != null) Merge(pendingMergePosition, partner);
+        if (partner != null) Merge(MergeLanding(), partner);
+        pendingMergeSlot = null;
+    }
+
+    /// <summary>
+    /// Where the new button of a merge is made: where the drop ended, unless a button that cannot merge
+    /// with it took the freed slot while the drop glided (one bought meanwhile): then the nearest free
+    /// storage slot, or where the dropped button came from, so the merge never loses the new button.
+    /// </summary>
+    private Vector3 MergeLanding()
+    {
+        var slot = pendingMergeSlot;
+        var next = data?.nextLevel;
+        if (slot == null || levelScript == null || slot.IsFree()) return pendingMergePosition;
+        if (slot.button != null && slot.button.data == next && next?.nextLevel != null) return pendingMergePosition;
+        return levelScript.NearestFreeStorageSlot(pendingMergePosition)?.Transform.Position ?? pendingMergeOrigin;
     }
 
     private void Merge(Vector3 mergePosition, MergeButton otherMergeButton)

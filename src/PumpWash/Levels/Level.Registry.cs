@@ -33,6 +33,20 @@ public partial class Level
         return button;
     }
 
+    /// <summary>The free storage slot nearest to a world position, if any.</summary>
+    public SnapPoint? NearestFreeStorageSlot(Vector3 position)
+    {
+        SnapPoint? nearest = null;
+        var best = float.MaxValue;
+        foreach (var slot in mergeFieldSnapPoints)
+        {
+            if (slot == null || !slot.IsFree()) continue;
+            var d = Vector3.DistanceSquared(slot.Transform.Position, position);
+            if (d < best) (nearest, best) = (slot, d);
+        }
+        return nearest;
+    }
+
     public void AddButton(MergeButton button) => buttons.Add(button);
 
     public void RemoveButton(MergeButton button) => buttons.Remove(button);

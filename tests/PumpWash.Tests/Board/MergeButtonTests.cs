@@ -90,6 +90,32 @@ public class MergeButtonTests
         Assert.Equal("+3<sprite name=\"waterdrop\">", merged.text!.Text);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Merge_FreedSlotTakenWhileTheDropGlides_NewButtonLandsElsewhereInsteadOfBeingLost(bool fromPlaceField)
+    {
+        // Dropped from storage, its own slot is free again; from the place field, storage is then full.
+        var plan = new RigSpec { mergeSlots = RigSpec.Row(fromPlaceField ? 1 : 3, 2f), placeSlots = RigSpec.Row(1, 2f, z: 6f) };
+        using var log = Log.Capture();
+        using var board = new BareBoard(plan);
+        var target = board.PutOnMerge(0, 0);
+        var moved = fromPlaceField ? board.PutOnPlace(0, 0) : board.PutOnMerge(0, 1);
+
+        BoardRig.DragTo(moved, Vector3.Zero, board.Step);
+        // A button bought while the drop still glides may be put into the slot the merge freed.
+        var bought = board.Level.CreateButton(board.Kinds[0], Vector3.Zero, false)!;
+        Assert.Same(bought, board.MergeSlot(0).button);
+        board.Step(30);
+
+        var merged = board.Level.buttons.Single(b => b.data == board.Kinds[1]);
+        Assert.Equal(new[] { bought, merged }, board.Level.buttons);
+        // The nearest free storage slot, or else the place-field slot the dropped button came from.
+        Assert.Same(merged, fromPlaceField ? board.PlaceSlot(0).button : board.MergeSlot(1).button);
+        Assert.False(target.IsOnBoard || moved.IsOnBoard);
+        Assert.False(log.Contains("Could not snap the button!"));
+    }
+
     [Fact]
     public void Merge_RemovedButtonsComeBackFromThePoolAtRestAndMergeAgain()
     {
