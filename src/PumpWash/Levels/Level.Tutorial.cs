@@ -10,6 +10,14 @@ using PumpWash.UI;
 public partial class Level
 {
     private bool tutorialHintsHidden;
+    // The window size the hints' screen points were worked out for; none before the first hint.
+    private Vector2 hintScreenSize;
+
+    // After this frame's layout has fitted the camera to a resized window, the hands point at the board anew.
+    protected override void OnAfterFrame()
+    {
+        if (!tutorialHintsHidden && hintScreenSize != Vector2.Zero && hintScreenSize != Scene.ScreenSize) ShowTutorial();
+    }
 
     /// <summary>Shows the hint of the first move still missing, at the screen points of the objects involved.</summary>
     public void ShowTutorial()
@@ -17,6 +25,7 @@ public partial class Level
         var ui = UIManager.Instance;
         var state = StateManager.Instance;
         if (ui == null || state == null) return;
+        hintScreenSize = Scene.ScreenSize;
         // Every drop asks again; once all four moves are done and the hints are hidden there is nothing
         // to show, and hiding again would rebuild the hints' animations each time.
         var all = state.gameState;

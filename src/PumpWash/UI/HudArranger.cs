@@ -24,7 +24,7 @@ public sealed class HudArranger : Component
     public RectTransform? objectCard;
     /// <summary>The buy hint's hand, which points at the buy control wherever it stands.</summary>
     public RectTransform? buyHand;
-    /// <summary>The hints' texts, kept at the foot of the free area.</summary>
+    /// <summary>The hints' texts, kept at the head of the free area: at its foot they covered the storage row, the pumps a hint is about.</summary>
     public RectTransform[] hintTexts = Array.Empty<RectTransform>();
     public Vector2 hintTextSize = new(980f, 110f);
 
@@ -91,9 +91,9 @@ public sealed class HudArranger : Component
         foreach (var text in hintTexts)
         {
             text.AnchorMin = text.AnchorMax = Vector2.Zero;
-            text.Pivot = new Vector2(0.5f, 1f);
+            text.Pivot = new Vector2(0.5f, 0f);
             text.SizeDelta = hintTextSize;
-            text.AnchoredPosition = new Vector2(free.Center.X, free.Y + free.Height - HudLayout.Gap * s);
+            text.AnchoredPosition = new Vector2(free.Center.X, free.Y + HudLayout.Gap * s);
             text.LocalScale = new Vector2(textScale, textScale);
         }
         Scene.MainCamera?.SceneObject.GetComponent<CameraFitter>()?.SetCamera();

@@ -104,6 +104,21 @@ public class TutorialTests
     }
 
     [Fact]
+    public void WindowResized_WhileTheHandShows_ItPointsAtTheButtonAnew()
+    {
+        using var board = new GameBoard(Plan(pipeUnlocked: false), state => state.coins = 100f);
+        board.Level.BuyButton();
+        var before = board.Hud.Place!.Value.From;
+
+        board.Game.Scene.ScreenSize = new Vector2(1280f, 720f);
+        board.Game.StepFrames(1);
+
+        var button = board.Level.buttons[0].Transform.Position;
+        Assert.NotEqual(before, board.ScreenOf(button));
+        Assert.Equal(board.ScreenOf(button), board.Hud.Place!.Value.From);
+    }
+
+    [Fact]
     public void Drop_OntoTheOpenInlet_FinishesPlaceAndShowsTheTapHintThere()
     {
         using var board = new GameBoard(Plan(pipeUnlocked: true), Flags(true, false, false, false));
