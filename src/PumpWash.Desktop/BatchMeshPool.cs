@@ -20,9 +20,6 @@ internal sealed unsafe class BatchMeshPool
     private int set;
     private int next;
 
-    /// <summary>Batches drawn since <see cref="BeginFrame"/>.</summary>
-    public int BatchesThisFrame => next;
-
     public void BeginFrame()
     {
         set ^= 1;
