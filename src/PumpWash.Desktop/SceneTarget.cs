@@ -25,6 +25,8 @@ internal sealed class SceneTarget : IDisposable
     private int smoothingDepth = -1;
     private int smoothingAloneTexel = -1;
     private int filteredDepth = -1;
+    // Whether Smooth smoothed the pass now queued: the window may be resized between queueing and the copy.
+    private bool smoothedReady;
 
     public int Width => target.Texture.Width;
     public int Height => target.Texture.Height;
@@ -50,6 +52,7 @@ internal sealed class SceneTarget : IDisposable
     /// </summary>
     public void Smooth(bool smooth)
     {
+        smoothedReady = false;
         if (!smooth || !SmallerThan(GetScreenWidth(), GetScreenHeight())) return;
         if (smoothed.Id == 0) smoothed = Make(Width, Height, withDepth: false);
         // Every pixel is replaced: blending would only read each one back first.
@@ -58,6 +61,7 @@ internal sealed class SceneTarget : IDisposable
         Copy(target.Texture, SmoothingAlone(), Width, Height);
         EndTextureMode();
         Rlgl.EnableColorBlend();
+        smoothedReady = true;
     }
 
     /// <summary>
@@ -70,15 +74,19 @@ internal sealed class SceneTarget : IDisposable
     {
         var screenWidth = GetScreenWidth();
         var screenHeight = GetScreenHeight();
+        var scaledUp = smooth && SmallerThan(screenWidth, screenHeight);
+        // Updating the next frame ahead polls the window's events between queueing the pass and this copy:
+        // a pass queued for a window of its own size is smoothed here once the window has grown.
+        if (scaledUp && !smoothedReady) Smooth(true);
+        smoothedReady = false;
         var overwrite = GlDepth.Available;
         // Without the means to overwrite the window's depth (last frame's), it is cleared to the far
         // plane first, so every copied depth passes.
         if (!overwrite) ClearBackground(RlColor.Black);
         // Every pixel is replaced: blending would only read each one back first.
         Rlgl.DisableColorBlend();
-        if (smooth && SmallerThan(screenWidth, screenHeight))
+        if (scaledUp)
         {
-            // Smoothed when the pass was queued (Smooth).
             CopyDepth(depthAreas, screenWidth, screenHeight);
             Copy(smoothed.Texture, ScalingUp(), screenWidth, screenHeight);
             Rlgl.EnableColorBlend();
