@@ -87,7 +87,12 @@ public sealed class HudArranger : Component
             buyHand.AnchoredPosition = new Vector2(b.Center.X + 170f * s, b.Y + 76f * s);
         }
         var free = current.FreeArea;
-        var textScale = MathF.Min(s, (free.Width - 2f * HudLayout.Margin * s) / hintTextSize.X);
+        var halfWidth = free.Width * 0.5f;
+        // Beside side columns the board's area is narrow, but at the top the row is free from the coins
+        // to the buttons: the hints use it there and keep their size.
+        if (current.Arrangement == HudArrangement.SideColumns)
+            halfWidth = MathF.Max(halfWidth, MathF.Min(free.Center.X - current.Coins.Max.X, current.Restart.X - free.Center.X));
+        var textScale = MathF.Min(s, (2f * halfWidth - 2f * HudLayout.Margin * s) / hintTextSize.X);
         foreach (var text in hintTexts)
         {
             text.AnchorMin = text.AnchorMax = Vector2.Zero;

@@ -60,6 +60,35 @@ public class HudGeometryTests
 
     [Theory]
     [MemberData(nameof(Windows))]
+    public void TutorialHints_EveryUiSize_StayOffTheHudInsideTheWindowAndAsLargeAsItsText(float width, float height)
+    {
+        using var game = new TestGame();
+        var store = game.Scene.Services.Find<SettingsStore>()!;
+        var arranger = game.Scene.FindObjectOfType<HudArranger>()!;
+        var window = new Rect(0f, 0f, width, height);
+        Assert.Equal(4, arranger.hintTexts.Length);
+        foreach (var uiScale in GameSettings.UiScaleSteps)
+        {
+            game.Scene.ScreenSize = new Vector2(width, height);
+            store.Update(s => s with { uiScale = uiScale });
+            game.StepFrames(2);
+            var shape = $"{width}x{height} at {uiScale:P0}";
+            var hud = HudRects(arranger);
+            // The coin counter's number is the HUD's own text size: a hint half as tall is hard to read.
+            var coins = arranger.coins!.GetScreenRect();
+            foreach (var text in arranger.hintTexts)
+            {
+                var hint = text.GetScreenRect();
+                Assert.True(HudLayoutTests.Inside(hint, window), $"{shape}: a hint {hint} leaves the window");
+                foreach (var (name, rect) in hud)
+                    Assert.False(HudLayoutTests.Overlap(rect, hint), $"{shape}: a hint {hint} covers the {name} {rect}");
+                Assert.True(hint.Height >= 0.8f * coins.Height, $"{shape}: a hint is {hint.Height} px tall beside coins {coins.Height} px");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
     public void Popups_EveryUiSize_LieWhollyInsideTheWindow(float width, float height)
     {
         using var game = new TestGame();
