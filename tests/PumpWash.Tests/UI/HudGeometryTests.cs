@@ -34,15 +34,11 @@ public class HudGeometryTests
         using var game = new TestGame(stepToReady: false);
         StateManager.Instance!.SetLevel(board);
         game.StepFrames(2);
-        var store = game.Scene.Services.Find<SettingsStore>()!;
         var level = game.Scene.FindObjectOfType<Level>()!;
         var arranger = game.Scene.FindObjectOfType<HudArranger>()!;
         var window = new Rect(0f, 0f, width, height);
-        foreach (var uiScale in GameSettings.UiScaleSteps)
+        foreach (var uiScale in EveryUiSize(game, width, height))
         {
-            game.Scene.ScreenSize = new Vector2(width, height);
-            store.Update(s => s with { uiScale = uiScale });
-            game.StepFrames(2);
             var shape = $"board {board}, {width}x{height} at {uiScale:P0}";
             var camera = game.Scene.MainCamera!;
 
@@ -63,15 +59,11 @@ public class HudGeometryTests
     public void TutorialHints_EveryUiSize_StayOffTheHudInsideTheWindowAndAsLargeAsItsText(float width, float height)
     {
         using var game = new TestGame();
-        var store = game.Scene.Services.Find<SettingsStore>()!;
         var arranger = game.Scene.FindObjectOfType<HudArranger>()!;
         var window = new Rect(0f, 0f, width, height);
         Assert.Equal(4, arranger.hintTexts.Length);
-        foreach (var uiScale in GameSettings.UiScaleSteps)
+        foreach (var uiScale in EveryUiSize(game, width, height))
         {
-            game.Scene.ScreenSize = new Vector2(width, height);
-            store.Update(s => s with { uiScale = uiScale });
-            game.StepFrames(2);
             var shape = $"{width}x{height} at {uiScale:P0}";
             var hud = HudRects(arranger);
             // The coin counter's number is the HUD's own text size: a hint half as tall is hard to read.
@@ -92,7 +84,6 @@ public class HudGeometryTests
     public void Popups_EveryUiSize_LieWhollyInsideTheWindow(float width, float height)
     {
         using var game = new TestGame();
-        var store = game.Scene.Services.Find<SettingsStore>()!;
         var level = game.Scene.FindObjectOfType<Level>()!;
         var arranger = game.Scene.FindObjectOfType<HudArranger>()!;
         var window = new Rect(0f, 0f, width, height);
@@ -102,11 +93,8 @@ public class HudGeometryTests
         foreach (var pipe in level.sourcePipes)
             if (!pipe.isUnlocked) popups.Add((pipe.SceneObject.Name, pipe.ShowBuyPopup, pipe.buyPopup!));
         Assert.True(popups.Count >= 3);
-        foreach (var uiScale in GameSettings.UiScaleSteps)
+        foreach (var uiScale in EveryUiSize(game, width, height, frames: 1))
         {
-            game.Scene.ScreenSize = new Vector2(width, height);
-            store.Update(s => s with { uiScale = uiScale });
-            game.StepFrames(1);
             foreach (var (name, show, popup) in popups)
             {
                 show(true);
@@ -132,7 +120,6 @@ public class HudGeometryTests
     public void ScreensAndPanels_EveryUiSize_LieWhollyInsideTheWindow(float width, float height)
     {
         using var game = new TestGame();
-        var store = game.Scene.Services.Find<SettingsStore>()!;
         var ui = UIManager.Instance!;
         var menu = game.Scene.FindObjectOfType<PauseMenu>(includeInactive: true)!;
         var settings = ui.inGameScreenScript!.SceneObject.GetComponentInChildren<SettingsPanel>()!;
@@ -145,10 +132,8 @@ public class HudGeometryTests
             ("Esc menu", menu.panel!, "Card"),
             ("settings panel", settings.panel!, "Card"),
         };
-        foreach (var uiScale in GameSettings.UiScaleSteps)
+        foreach (var uiScale in EveryUiSize(game, width, height, frames: 0))
         {
-            game.Scene.ScreenSize = new Vector2(width, height);
-            store.Update(s => s with { uiScale = uiScale });
             foreach (var (name, panel, block) in panels)
             {
                 var wasActive = panel.ActiveSelf;
@@ -182,6 +167,19 @@ public class HudGeometryTests
         Assert.Equal(HudArrangement.SideColumns, arranger.Layout.Arrangement);
         Assert.True(arranger.buy.GetScreenRect().X > 1920f / 2f, $"buy at {arranger.buy.GetScreenRect()}, was {before}");
         Assert.NotEqual(cameraBefore, game.Scene.MainCamera!.Transform.Position);
+    }
+
+    // Each UI size in turn, set for a window of the given size and given a few frames to settle.
+    private static IEnumerable<float> EveryUiSize(TestGame game, float width, float height, int frames = 2)
+    {
+        var store = game.Scene.Services.Find<SettingsStore>()!;
+        foreach (var uiScale in GameSettings.UiScaleSteps)
+        {
+            game.Scene.ScreenSize = new Vector2(width, height);
+            store.Update(s => s with { uiScale = uiScale });
+            game.StepFrames(frames);
+            yield return uiScale;
+        }
     }
 
     private static (string, Rect)[] HudRects(HudArranger a) => new[]
