@@ -84,7 +84,7 @@ public partial class Level
         }
         if (mergeButtons.Count == 0) return;
         var chosen = free[Scene.Rng.Range(0, free.Count)];
-        CreateButton(mergeButtons[0], chosen.Transform.Position, true);
+        if (CreateButton(mergeButtons[0], chosen.Transform.Position, true) != null) ButtonBought?.Invoke(chosen);
     }
 
     /// <summary>One experience point per tap; enough of them raise the level and pay its reward.</summary>

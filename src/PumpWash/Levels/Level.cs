@@ -85,4 +85,7 @@ public partial class Level : Component
 
     /// <summary>Raised when the object in play is clean, before the board pauses; the object's figures are still its own.</summary>
     public event Action? CleanableFinished;
+
+    /// <summary>Raised when a purchase put a new button on a storage slot, with that slot.</summary>
+    public event Action<SnapPoint>? ButtonBought;
 }

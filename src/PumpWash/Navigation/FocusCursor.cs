@@ -77,6 +77,14 @@ public sealed class FocusCursor : Component
         return true;
     }
 
+    /// <summary>Stands on <paramref name="place"/> (a slot, a control) from now on, wherever it stood; not while carrying.</summary>
+    public void Focus(object place)
+    {
+        if (IsCarrying) return;
+        target = place;
+        if (Visible) Refresh();
+    }
+
     /// <summary>Moves to the nearest place in <paramref name="direction"/> (+Y down), carrying what it holds.</summary>
     public void Move(Vector2 direction)
     {

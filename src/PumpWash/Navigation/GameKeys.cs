@@ -1,5 +1,6 @@
 using System.Numerics;
 using PumpWash.Audio;
+using PumpWash.Board;
 using PumpWash.Levels;
 using PumpWash.Platform.Input;
 using PumpWash.Platform.Scenes;
@@ -107,7 +108,7 @@ public sealed class GameKeys : Component
                 TapBoard();
                 break;
             case Key.B or Key.PadY:
-                if (!IsBoardCovered()) UIManager.Instance?.inGameScreenScript?.buyButton?.Click();
+                if (!IsBoardCovered()) BuyByKey();
                 break;
             case Key.M:
                 SoundSettings.ToggleAll();
@@ -154,6 +155,18 @@ public sealed class GameKeys : Component
         var ui = UIManager.Instance;
         return ui?.levelFinishedScreenScript?.isVisible == true || ui?.levelFailedScreenScript?.isVisible == true ||
                ui?.inGameScreenScript?.isVisible != true || FindPauseMenu() is { IsOpen: true };
+    }
+
+    // A purchase by key puts the cursor on the new button (which lands on a random free slot), so Enter lifts it next.
+    private void BuyByKey()
+    {
+        var level = FindLevel();
+        SnapPoint? bought = null;
+        void Note(SnapPoint slot) => bought = slot;
+        if (level != null) level.ButtonBought += Note;
+        try { UIManager.Instance?.inGameScreenScript?.buyButton?.Click(); }
+        finally { if (level != null) level.ButtonBought -= Note; }
+        if (bought != null) cursor?.Focus(bought);
     }
 
     private static Level? FindLevel() => LevelManager.Instance?.GetLevelHolder()?.SceneObject.GetComponentInChildren<Level>();

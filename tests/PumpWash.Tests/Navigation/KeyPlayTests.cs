@@ -104,6 +104,33 @@ public class KeyPlayTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void BuyKey_PutsTheCursorOnTheNewButtonWhereverItLands_SoEnterLiftsIt(bool gamepad)
+    {
+        using var game = new TestGame(stepToReady: false);
+        StateManager.Instance!.SetCoins(100000f);
+        game.StepFrames(3);
+        var level = game.Scene.FindObjectOfType<Level>()!;
+        var driver = new KeyDriver(game, gamepad);
+        driver.Press(Key.Down); // the first key only brings the cursor back
+        // Each purchase lands on a random free slot: two of them cannot both land where the cursor stood.
+        MergeButton? bought = null;
+        for (var purchase = 0; purchase < 2; purchase++)
+        {
+            var before = level.buttons.ToList();
+            driver.Press(Key.B);
+            driver.Step(30);
+            bought = Assert.Single(level.buttons, b => !before.Contains(b));
+            var slot = Assert.IsType<SnapPoint>(driver.Cursor.Current?.Target);
+            Assert.Same(bought, slot.button);
+        }
+        driver.Press(Key.Enter);
+        Assert.True(driver.Cursor.IsCarrying);
+        Assert.True(bought!.isDragging);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void Keys_OnTheRewardScreen_ContinueThePausedBoard(bool gamepad)
     {
         using var game = new TestGame();
