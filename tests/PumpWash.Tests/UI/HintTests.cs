@@ -54,6 +54,32 @@ public class HintTests
     }
 
     [Fact]
+    public void Hint_UnderAResultScreen_IsOutOfSightAndBackWhenTheScreenGoes()
+    {
+        using var game = new TestGame(TestContent.Boards(1));
+        var ui = UIManager.Instance!;
+        Hud.ShowTutorialTap(From);
+        var text = Hud.tutorialTap!.GetComponentInChildren<TextLabel>()!.SceneObject;
+        game.StepFrames(2);
+        Assert.Equal(1f, CanvasGroup.EffectiveAlpha(text));
+
+        foreach (var (show, hide) in new (Action, Action)[]
+        {
+            (() => ui.ShowLevelFinishedScreen(100, 20), ui.HideLevelFinishedScreen),
+            (ui.ShowLevelFailedScreen, ui.HideLevelFailedScreen),
+        })
+        {
+            show();
+            game.StepFrames(2);
+            Assert.Equal(0f, CanvasGroup.EffectiveAlpha(text));
+            hide();
+            game.StepFrames(2);
+            Assert.Equal(1f, CanvasGroup.EffectiveAlpha(text));
+            Assert.True(Hud.tutorialTap.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void TapHint_Shown_AppearsAtOnceOverThePointAndPresses0Point2SecondsLater()
     {
         using var game = new TestGame(TestContent.Boards(1));

@@ -221,7 +221,8 @@ public static class InGameScreenLayout
     private static SceneObject Hint(RectTransform parent, string name, string message, out Hand hand, out RectTransform textRect)
     {
         var layer = Layer(parent, name);
-        layer.SceneObject.AddComponent(new CanvasGroup { BlocksRaycasts = false });
+        var layerGroup = layer.SceneObject.AddComponent(new CanvasGroup { BlocksRaycasts = false });
+        layer.SceneObject.AddComponent(new HintUnderScreens { group = layerGroup });
         var text = Text(layer, "Text", message, 72f, TopLeft, new Vector2(980f, 110f), Vector2.Zero);
         textRect = text.RectTransform;
 
