@@ -77,9 +77,7 @@ public class KeyPlayTests
     [InlineData(true)]
     public void Keys_OnTheFirstBoard_BuyALockAPipeThroughItsPopupAndAButton(bool gamepad)
     {
-        using var game = new TestGame(stepToReady: false);
-        StateManager.Instance!.SetCoins(100000f);
-        game.StepFrames(3);
+        using var game = RichFirstBoard();
         var level = game.Scene.FindObjectOfType<Level>()!;
         var driver = new KeyDriver(game, gamepad);
         var placeLock = level.placeFieldLocks[0];
@@ -106,9 +104,7 @@ public class KeyPlayTests
     [InlineData(true)]
     public void BuyKey_PutsTheCursorOnTheNewButtonWhereverItLands_SoEnterLiftsIt(bool gamepad)
     {
-        using var game = new TestGame(stepToReady: false);
-        StateManager.Instance!.SetCoins(100000f);
-        game.StepFrames(3);
+        using var game = RichFirstBoard();
         var level = game.Scene.FindObjectOfType<Level>()!;
         var driver = new KeyDriver(game, gamepad);
         driver.Press(Key.Down); // the first key only brings the cursor back
@@ -238,6 +234,15 @@ public class KeyPlayTests
 
     private static SnapPoint Slot(Level level, string name) =>
         name[0] == 'm' ? level.mergeFieldSnapPoints[name[1] - '0']! : level.placeFieldSnapPoints[name[1] - '0']!;
+
+    // The first board with coins enough for anything.
+    private static TestGame RichFirstBoard()
+    {
+        var game = new TestGame(stepToReady: false);
+        StateManager.Instance!.SetCoins(100000f);
+        game.StepFrames(3);
+        return game;
+    }
 
     private static SceneObject Child(SceneObject parent, string name)
     {
