@@ -153,8 +153,7 @@ public sealed class GameKeys : Component
     private bool IsBoardCovered()
     {
         var ui = UIManager.Instance;
-        return ui?.levelFinishedScreenScript?.isVisible == true || ui?.levelFailedScreenScript?.isVisible == true ||
-               ui?.inGameScreenScript?.isVisible != true || FindPauseMenu() is { IsOpen: true };
+        return ui?.ResultScreenShown == true || ui?.inGameScreenScript?.isVisible != true || FindPauseMenu() is { IsOpen: true };
     }
 
     // A purchase by key puts the cursor on the new button (which lands on a random free slot), so Enter lifts it next.

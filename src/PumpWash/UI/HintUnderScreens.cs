@@ -14,8 +14,6 @@ public sealed class HintUnderScreens : Component
     protected override void OnFrame()
     {
         if (group == null) return;
-        var ui = UIManager.Instance;
-        var covered = ui?.levelFinishedScreenScript?.isVisible == true || ui?.levelFailedScreenScript?.isVisible == true;
-        group.Alpha = covered ? 0f : 1f;
+        group.Alpha = UIManager.Instance?.ResultScreenShown == true ? 0f : 1f;
     }
 }

@@ -33,8 +33,7 @@ public sealed class PauseMenu : Component
         if (IsOpen) return;
         panel?.SetActive(true);
         var ui = UIManager.Instance;
-        var covered = ui?.inGameScreenScript?.isVisible != true || ui.levelFinishedScreenScript?.isVisible == true ||
-                      ui.levelFailedScreenScript?.isVisible == true;
+        var covered = ui?.inGameScreenScript?.isVisible != true || ui.ResultScreenShown;
         // The result screens have their own way on; the settings live on the HUD.
         if (settingsButton != null) settingsButton.Interactable = !covered;
         if (restartButton != null) restartButton.Interactable = !covered;

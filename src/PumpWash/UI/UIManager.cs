@@ -65,6 +65,9 @@ public sealed class UIManager : Singleton<UIManager>
 
     public void HideTutorialMerge() => inGameScreenScript?.HideTutorialMerge();
 
+    /// <summary>Whether the level-up or the failure screen lies over the board.</summary>
+    public bool ResultScreenShown => levelFinishedScreenScript?.isVisible == true || levelFailedScreenScript?.isVisible == true;
+
     public void ShowLevelFinishedScreen(int prevTotalCoinCount, int rewardCoinCount)
     {
         if (levelFinishedScreenScript == null) return;
