@@ -57,6 +57,13 @@ internal sealed class GpuCache : IDisposable
         return true;
     }
 
+    /// <summary>Keeps the copies of a mesh and its texture that are not drawn but still show (in the still layer).</summary>
+    public void Keep(GameMesh mesh, GameTexture? texture, int frame)
+    {
+        if (meshes.TryGetValue(mesh, out var gpuMesh)) gpuMesh.LastUsedFrame = frame;
+        if (texture != null && textures.TryGetValue(texture, out var gpuTexture)) gpuTexture.LastUsedFrame = frame;
+    }
+
     /// <summary>Releases the copies unused for a while; looks once a second.</summary>
     public void ReleaseStale(int frame)
     {

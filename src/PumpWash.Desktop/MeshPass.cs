@@ -53,8 +53,14 @@ internal sealed unsafe class MeshPass : IDisposable
     /// <summary>Draw calls of the last pass.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Draws the list's opaque meshes with the camera's matrices already set, depth testing on.</summary>
-    public void DrawOpaque(SceneDrawList list, SceneLighting light, Vector3 cameraPosition, double sceneTime, int frameNumber)
+    /// <summary>Starts a frame's passes: its batches get the buffers the frame before last used.</summary>
+    public void BeginFrame() => batchBuffers.BeginFrame();
+
+    /// <summary>
+    /// Draws opaque meshes of the list (its moving ones, or its still ones into the layer) with the
+    /// camera's matrices already set, depth testing on. False when a run waited for a texture's upload.
+    /// </summary>
+    public bool DrawOpaque(SceneDrawList list, List<DrawItem> items, SceneLighting light, Vector3 cameraPosition, double sceneTime, int frameNumber)
     {
         DrawCalls = 0;
         pass++;
@@ -62,18 +68,18 @@ internal sealed unsafe class MeshPass : IDisposable
         lighting = light;
         viewPos = cameraPosition;
         time = sceneTime;
-        batchBuffers.BeginFrame();
         // The left-handed view keeps outward faces clockwise on screen, which OpenGL calls back faces.
         // Only closed opaque meshes lose their inner side; the rest (water fans, planes) show both.
         Rlgl.DisableBackfaceCulling();
         cullMode = 0;
         // Opaque pixels replace what is behind them: blending would only cost a read of each.
         Rlgl.DisableColorBlend();
-        DrawRuns(list, list.Opaque, true);
+        var complete = DrawRuns(list, items, true);
         Rlgl.EnableColorBlend();
         SetCulling(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(RlCullBack);
+        return complete;
     }
 
     /// <summary>Draws the list's translucent meshes, back to front, after <see cref="DrawOpaque"/>.</summary>
@@ -91,9 +97,13 @@ internal sealed unsafe class MeshPass : IDisposable
         Rlgl.SetCullFace(RlCullBack);
     }
 
-    /// <summary>Draws the items in list order; neighbours of one state share their state and, when small, one call.</summary>
-    private void DrawRuns(SceneDrawList list, List<DrawItem> items, bool opaquePass)
+    /// <summary>
+    /// Draws the items in list order; neighbours of one state share their state and, when small, one
+    /// call. False when a run was left out, waiting for its texture.
+    /// </summary>
+    private bool DrawRuns(SceneDrawList list, List<DrawItem> items, bool opaquePass)
     {
+        var complete = true;
         var runStart = 0;
         while (runStart < items.Count)
         {
@@ -103,6 +113,7 @@ internal sealed unsafe class MeshPass : IDisposable
             if (!ApplyState(list.StateAt(state), opaquePass))
             {
                 // A texture still waits for its upload: the run shows from a later frame.
+                complete = false;
                 runStart = runEnd;
                 continue;
             }
@@ -138,6 +149,7 @@ internal sealed unsafe class MeshPass : IDisposable
             DrawPending(items, pending, runEnd);
             runStart = runEnd;
         }
+        return complete;
     }
 
     /// <summary>Draws items [from, to) as one batch, or a lone item on its own.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PumpWash.Platform.Geometry;
 using PumpWash.Platform.Rendering;
 using GameColor = PumpWash.Platform.Rendering.Color;
 using GameMaterial = PumpWash.Platform.Rendering.Material;
@@ -19,6 +20,8 @@ internal struct DrawItem
     public int State;
     // Position in the collection, so equal keys keep the same order every frame.
     public int Order;
+    // How long an opaque mesh has stood still, and whether it is in the still layer.
+    public Stillness? Still;
 }
 
 /// <summary>Everything about a draw but its colour and placement.</summary>
@@ -27,7 +30,8 @@ internal readonly record struct DrawState(GameTexture? Texture, GameTexture? Dir
 /// <summary>
 /// What the 3D pass draws this frame, gathered from the scene's <see cref="RenderList"/>: opaque meshes
 /// grouped by how they are shaded, and translucent meshes from back to front. Closed opaque meshes
-/// are marked so their inner faces are skipped. Needs no window.
+/// are marked so their inner faces are skipped. Opaque meshes that stand still go to a list of their
+/// own, drawn into the still layer when it changes (<see cref="StillMeshes"/>). Needs no window.
 /// </summary>
 internal sealed class SceneDrawList
 {
@@ -39,6 +43,9 @@ internal sealed class SceneDrawList
     private readonly SurfaceCheck surfaceCheck = new();
     private readonly Dictionary<GameMesh, MeshSides> sides = new();
     private readonly List<GameMesh> staleSides = new();
+    private readonly StillMeshes still = new();
+    private readonly List<DrawItem> moving = new();
+    private readonly List<Bounds> movingBounds = new();
     private int frame;
 
     // Sorting through a comparer object makes a delegate per call; these are made once.
@@ -55,26 +62,91 @@ internal sealed class SceneDrawList
         return byState != 0 ? byState : a.Order.CompareTo(b.Order);
     };
 
+    /// <summary>The opaque meshes drawn every frame, in drawing order.</summary>
     public List<DrawItem> Opaque { get; } = new();
+
+    /// <summary>The opaque meshes of the still layer, in drawing order: they are drawn before the others.</summary>
+    public List<DrawItem> Still { get; } = new();
+
+    /// <summary>Changes whenever <see cref="Still"/> does, or the camera moved: the layer is then drawn anew.</summary>
+    public int StillVersion => still.Version;
 
     public List<DrawItem> Transparent { get; } = new();
 
     public DrawState StateAt(int id) => states[id];
 
-    /// <summary>Gathers and orders this frame's draws as seen through <paramref name="view"/>.</summary>
-    public void Collect(RenderList list, in Matrix4x4 view)
+    /// <summary>Gathers and orders this frame's draws as seen through <paramref name="view"/> and <paramref name="projection"/>.</summary>
+    public void Collect(RenderList list, in Matrix4x4 view, in Matrix4x4 projection)
     {
         frame++;
         Opaque.Clear();
+        Still.Clear();
         Transparent.Clear();
         stateIds.Clear();
         states.Clear();
+        still.BeginFrame(in view, in projection);
         var renderers = list.Renderers;
         for (var i = 0; i < renderers.Count; i++) Add(renderers[i], in view);
-
+        still.EndFrame();
         Opaque.Sort(ByState);
+        SplitStill();
         Transparent.Sort(BackToFront);
         ForgetStale();
+    }
+
+    /// <summary>
+    /// Moves the layer's members from <see cref="Opaque"/> into <see cref="Still"/>, both kept in drawing
+    /// order. The layer is drawn first, so a member that an earlier moving mesh may touch (a picture laid
+    /// on a part that changes) is drawn with the moving ones, where it keeps showing over that part.
+    /// </summary>
+    private void SplitStill()
+    {
+        moving.Clear();
+        movingBounds.Clear();
+        for (var i = 0; i < Opaque.Count; i++)
+        {
+            var item = Opaque[i];
+            var bounds = WorldBounds(in item);
+            if (item.Still!.Member)
+            {
+                if (!Touches(in bounds))
+                {
+                    Still.Add(item);
+                    continue;
+                }
+                still.Evict(item.Still, touched: true);
+            }
+            moving.Add(item);
+            movingBounds.Add(bounds);
+        }
+        Opaque.Clear();
+        Opaque.AddRange(moving);
+    }
+
+    private bool Touches(in Bounds bounds)
+    {
+        for (var i = 0; i < movingBounds.Count; i++)
+        {
+            var other = movingBounds[i];
+            if (bounds.Min.X <= other.Max.X && bounds.Max.X >= other.Min.X &&
+                bounds.Min.Y <= other.Max.Y && bounds.Max.Y >= other.Min.Y &&
+                bounds.Min.Z <= other.Max.Z && bounds.Max.Z >= other.Min.Z) return true;
+        }
+        return false;
+    }
+
+    // The box around the mesh as placed: its centre moved, its half sizes through the absolute matrix.
+    private static Bounds WorldBounds(in DrawItem item)
+    {
+        var local = item.Mesh.Bounds;
+        var w = item.World;
+        var center = Vector3.Transform(local.Center, w);
+        var e = local.Extents;
+        var half = new Vector3(
+            MathF.Abs(w.M11) * e.X + MathF.Abs(w.M21) * e.Y + MathF.Abs(w.M31) * e.Z,
+            MathF.Abs(w.M12) * e.X + MathF.Abs(w.M22) * e.Y + MathF.Abs(w.M32) * e.Z,
+            MathF.Abs(w.M13) * e.X + MathF.Abs(w.M23) * e.Y + MathF.Abs(w.M33) * e.Z);
+        return new Bounds(center - half, center + half);
     }
 
     private void Add(MeshRenderer renderer, in Matrix4x4 view)
@@ -90,6 +162,7 @@ internal sealed class SceneDrawList
         list.Add(new DrawItem
         {
             Mesh = mesh, Material = mat, World = world, Dirt = dirt,
+            Still = mat.Transparent ? null : still.Observe(renderer, mesh, mat, dirt, in world),
             State = StateOf(mat, dirt, mat.Transparent ? 0 : HiddenSide(mesh, world)), Order = list.Count,
             Depth = Vector3.Transform(Vector3.Transform(mesh.Bounds.Center, world), view).Z,
         });

@@ -17,7 +17,8 @@ namespace PumpWash.Desktop;
 /// with its depth to the window (<see cref="Present"/>). On a software driver the texture is the
 /// window's size, or smaller where the frames measure too slow (<see cref="RenderScaleChooser"/>), and
 /// the copy smooths its edges; on a real GPU it is twice the size and the copy halves it. Needs an open
-/// window.
+/// window. The opaque meshes that stand still are drawn only when they change, into a layer each pass
+/// starts from (<see cref="StillLayer"/>).
 /// </summary>
 public sealed class SceneRenderer
 {
@@ -25,6 +26,8 @@ public sealed class SceneRenderer
     private readonly SceneDrawList list = new();
     private readonly MeshPass meshes;
     private readonly SceneTarget target = new();
+    private readonly StillLayer layer = new();
+    private int layerCalls;
     private readonly SceneLighting lighting = new();
     private int frame;
     private RenderScaleChooser? scaleChooser;
@@ -43,10 +46,10 @@ public sealed class SceneRenderer
     /// <summary>Whether the 3D pass is drawn at twice the size and halved; otherwise at window size and smoothed.</summary>
     public bool Supersampled { get; }
 
-    /// <summary>Draw calls of the last 3D pass, the background excluded.</summary>
-    public int DrawCalls => meshes.DrawCalls;
+    /// <summary>Draw calls of the last 3D pass, the background excluded; the still layer's count as drawn.</summary>
+    public int DrawCalls => meshes.DrawCalls + layerCalls;
 
-    /// <summary>Triangles handed to the driver by the last 3D pass.</summary>
+    /// <summary>Triangles the last 3D pass shows, those of the still layer included.</summary>
     public int Triangles { get; private set; }
 
     /// <summary>
@@ -58,9 +61,14 @@ public sealed class SceneRenderer
     {
         var camera = ViewingCamera(scene);
         prepared = camera != null;
-        if (camera == null) return;
+        if (camera != null) Collect(camera);
+    }
+
+    private void Collect(Camera camera)
+    {
         var view = camera.ViewMatrix;
-        list.Collect(RenderList.For(scene), in view);
+        var projection = camera.ProjectionMatrix;
+        list.Collect(RenderList.For(camera.Scene), in view, in projection);
     }
 
     public void Draw(Scene scene)
@@ -70,9 +78,15 @@ public sealed class SceneRenderer
         var scale = (Supersampled ? 2f : 1f) * chooser.Scale;
         var width = Math.Max(1, (int)MathF.Round(GetRenderWidth() * scale));
         var height = Math.Max(1, (int)MathF.Round(GetRenderHeight() * scale));
-        target.Begin(width, height);
-        DrawPass(scene, width, height, prepared);
+        var camera = ViewingCamera(scene);
+        if (camera != null && !prepared) Collect(camera);
         prepared = false;
+        var layered = camera != null && list.Still.Count > 0;
+        meshes.BeginFrame();
+        if (layered && !layer.IsCurrent(list.StillVersion, width, height)) DrawLayer(scene, camera!, width, height);
+        else if (layered && frame % 60 == 0) KeepLayerCopies();
+        target.Begin(width, height);
+        DrawPass(scene, camera, width, height, layered);
         target.End();
         target.Smooth(!Supersampled);
         // The driver's threads draw the pass while this thread goes on (laying out the UI).
@@ -106,36 +120,68 @@ public sealed class SceneRenderer
         return chooser;
     }
 
-    private void DrawPass(Scene scene, int width, int height, bool gathered)
+    /// <summary>The still meshes and the background, drawn anew into the layer the passes start from.</summary>
+    private void DrawLayer(Scene scene, Camera camera, int width, int height)
+    {
+        var background = camera.BackgroundColor;
+        layer.Begin(width, height);
+        ClearBackground(ToRl(background));
+        var view = camera.ViewMatrix;
+        BeginCamera(camera, in view);
+        var complete = meshes.DrawOpaque(list, list.Still, lighting, camera.Transform.Position, scene.Clock.TimeExact, frame);
+        EndMode3D();
+        DrawBackgroundBehind(background, width, height);
+        layer.End(list.StillVersion, complete, meshes.DrawCalls, CountTriangles(list.Still));
+    }
+
+    // The layer's meshes are not drawn while it lasts, but they are still needed when it is drawn anew.
+    private void KeepLayerCopies()
+    {
+        var still = list.Still;
+        for (var i = 0; i < still.Count; i++) cache.Keep(still[i].Mesh, still[i].Material.Texture, frame);
+    }
+
+    private void DrawPass(Scene scene, Camera? camera, int width, int height, bool layered)
     {
         var main = scene.MainCamera;
         var background = main != null && main.IsAlive ? main.BackgroundColor : new GameColor(0.55f, 0.75f, 0.9f);
-        ClearBackground(ToRl(background));
         Triangles = 0;
-        var camera = ViewingCamera(scene);
+        layerCalls = 0;
         if (camera == null)
         {
+            ClearBackground(ToRl(background));
             DrawBackground(background, width, height);
             return;
         }
 
+        if (layered)
+        {
+            layer.Restore();
+            layerCalls = layer.DrawCalls;
+        }
+        else ClearBackground(ToRl(background));
+        // The frame shows the layer's meshes too: they are counted as if drawn.
+        Triangles = CountTriangles(list.Opaque) + CountTriangles(list.Transparent) + (layered ? layer.Triangles : 0);
         var view = camera.ViewMatrix;
-        if (!gathered) list.Collect(RenderList.For(scene), in view);
-        Triangles = CountTriangles(list.Opaque) + CountTriangles(list.Transparent);
         BeginCamera(camera, in view);
-        meshes.DrawOpaque(list, lighting, camera.Transform.Position, scene.Clock.TimeExact, frame);
+        meshes.DrawOpaque(list, list.Opaque, lighting, camera.Transform.Position, scene.Clock.TimeExact, frame);
         EndMode3D();
         // Queueing a mesh is most of its cost on a software driver: its threads draw the opaque ones
         // while the rest are queued.
         GlQueue.Flush();
-        // The background goes behind the opaque meshes, so it only fills the pixels they left free.
+        if (!layered) DrawBackgroundBehind(background, width, height);
+        BeginCamera(camera, in view);
+        meshes.DrawTransparent(list);
+        EndMode3D();
+    }
+
+    // The background goes behind the opaque meshes, so it only fills the pixels they left free.
+    private static void DrawBackgroundBehind(GameColor background, int width, int height)
+    {
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         DrawBackground(background, width, height);
         Rlgl.EnableDepthMask();
-        BeginCamera(camera, in view);
-        meshes.DrawTransparent(list);
-        EndMode3D();
     }
 
     // The main camera when it can be drawn through.
@@ -177,6 +223,7 @@ public sealed class SceneRenderer
     {
         cache.Dispose();
         meshes.Dispose();
+        layer.Dispose();
         target.Dispose();
     }
 

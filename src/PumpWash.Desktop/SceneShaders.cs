@@ -192,6 +192,22 @@ internal static class SceneShaders
         }
         """;
 
+    /// <summary>The still layer into the 3D pass's target of its size, colour and depth, texel for pixel.</summary>
+    public const string LayerCopy =
+        """
+        #version 330
+        uniform sampler2D texture0;
+        uniform sampler2D depthTexture;
+        out vec4 finalColor;
+
+        void main()
+        {
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            gl_FragDepth = texelFetch(depthTexture, p, 0).r;
+            finalColor = texelFetch(texture0, p, 0);
+        }
+        """;
+
     /// <summary>The pass's depth into the window, its colour left alone: the nearest texel, whatever the two sizes.</summary>
     public const string DepthCopy =
         """

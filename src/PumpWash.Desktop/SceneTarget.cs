@@ -169,14 +169,14 @@ internal sealed class SceneTarget : IDisposable
         EndShaderMode();
     }
 
-    private static RenderTexture2D Make(int width, int height, bool withDepth)
+    internal static RenderTexture2D Make(int width, int height, bool withDepth)
     {
         var fbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(fbo);
         unsafe
         {
             var color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-            var depth = withDepth ? Rlgl.LoadTextureDepth(width, height, false) : 0;
+            var depth = withDepth ? GlDepth.LoadTexture(width, height) : 0;
             Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
             if (withDepth) Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
             if (!Rlgl.FramebufferComplete(fbo)) throw new InvalidOperationException("The 3D pass's target could not be made.");
@@ -242,7 +242,7 @@ internal sealed class SceneTarget : IDisposable
         Release(ref smoothed);
     }
 
-    private static void Release(ref RenderTexture2D texture)
+    internal static void Release(ref RenderTexture2D texture)
     {
         if (texture.Id == 0) return;
         Rlgl.UnloadTexture(texture.Texture.Id);

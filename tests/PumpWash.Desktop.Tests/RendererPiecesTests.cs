@@ -141,7 +141,7 @@ public class RendererPiecesTests
         Add("faded", gone, 0f);
 
         var list = new SceneDrawList();
-        list.Collect(RenderList.For(scene), scene.MainCamera!.ViewMatrix);
+        list.Collect(RenderList.For(scene), scene.MainCamera!.ViewMatrix, scene.MainCamera.ProjectionMatrix);
 
         // One run per state, in the order the meshes were made (a later mesh in the same plane shows).
         Assert.Equal(new[] { "red far", "red near", "blue near", "blue far" }, list.Opaque.Select(NameOf(scene)).ToArray());
