@@ -98,7 +98,7 @@ public sealed class SceneRenderer
 
     /// <summary>
     /// Copies the pass <see cref="Draw"/> queued, with its depth, into the window; a software driver waits
-    /// here for it to be drawn. Where the pass is smaller than the window, its depth is only needed in
+    /// here for it to be drawn. Where the copy smooths the pass, its depth goes only into
     /// <paramref name="depthAreas"/> (window rectangles in raylib's units).
     /// </summary>
     public void Present(IReadOnlyList<Rectangle> depthAreas) => target.Present(!Supersampled, depthAreas);

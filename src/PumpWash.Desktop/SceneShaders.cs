@@ -140,18 +140,15 @@ internal static class SceneShaders
     /// dear: where the brightness jumps, the pixel is blended along the edge (the well-known fast
     /// approximate method). Drawn with raylib's default vertex shader; <c>texel</c> is one pixel in texture units.
     /// Pixels without an edge around them are copied unchanged, which is most of them and costs the least.
-    /// With <paramref name="copiesDepth"/> the picture's depth is copied along, for the labels drawn after
-    /// it; a smaller pass smoothed before it is scaled up has nowhere to keep it.
+    /// The picture's depth goes to the window apart, only where labels are.
     /// </summary>
-    public static string Smoothing(bool copiesDepth) =>
-        "#version 330\n" + (copiesDepth ? "#define COPY_DEPTH\n" : "") + SmoothingBody;
+    public const string Smoothing = "#version 330\n" + SmoothingBody;
 
     private const string SmoothingBody =
         """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform sampler2D depthTexture;
         uniform vec2 texel;
         out vec4 finalColor;
 
@@ -162,9 +159,6 @@ internal static class SceneShaders
             // The copy is pixel for pixel: whole texels are read without filtering.
             ivec2 size = textureSize(texture0, 0);
             ivec2 p = clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), size - 1);
-        #ifdef COPY_DEPTH
-            gl_FragDepth = texelFetch(depthTexture, p, 0).r;
-        #endif
             vec3 m = texelFetch(texture0, p, 0).rgb;
             vec3 nw = texelFetch(texture0, max(p - 1, ivec2(0)), 0).rgb;
             vec3 ne = texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), size - 1), 0).rgb;

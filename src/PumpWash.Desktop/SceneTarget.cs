@@ -8,22 +8,19 @@ namespace PumpWash.Desktop;
 /// <summary>
 /// The texture the 3D pass is drawn into, with a depth texture, and its copy to the window: smoothed at
 /// window size, halved from twice the size, or smoothed at its own smaller size and then scaled up (the
-/// smoothing reads five texels a pixel, too dear for every pixel of a large window). The copy also
-/// writes the pass's depth into the window, so the labels drawn afterwards are hidden by what stands
-/// in front of them; scaled up, only where labels are.
+/// smoothing reads five texels a pixel, too dear for every pixel of a large window). The pass's depth
+/// also goes into the window, so the labels drawn afterwards are hidden by what stands in front of
+/// them: where the copy smooths, only where labels are.
 /// </summary>
 internal sealed class SceneTarget : IDisposable
 {
     private RenderTexture2D target;
     private RenderTexture2D smoothed; // a smaller pass, smoothed before it is scaled up
-    private Shader smoothing;        // pixel for pixel into the window, with the depth
-    private Shader smoothingAlone;   // into the smaller texture scaled up afterwards, which keeps no depth
+    private Shader smoothing;
     private Shader filtered;
     private Shader scalingUp;
     private Shader depthCopy;
     private int smoothingTexel = -1;
-    private int smoothingDepth = -1;
-    private int smoothingAloneTexel = -1;
     private int filteredDepth = -1;
     // Whether Smooth smoothed the pass now queued: the window may be resized between queueing and the copy.
     private bool smoothedReady;
@@ -58,7 +55,7 @@ internal sealed class SceneTarget : IDisposable
         // Every pixel is replaced: blending would only read each one back first.
         Rlgl.DisableColorBlend();
         BeginTextureMode(smoothed);
-        Copy(target.Texture, SmoothingAlone(), Width, Height);
+        Copy(target.Texture, Smoothing(), Width, Height);
         EndTextureMode();
         Rlgl.EnableColorBlend();
         smoothedReady = true;
@@ -66,9 +63,10 @@ internal sealed class SceneTarget : IDisposable
 
     /// <summary>
     /// Copies the picture over the whole window with its depth; <paramref name="smooth"/> smooths its
-    /// edges, otherwise it is halved. A smaller pass is smoothed at its own size (<see cref="Smooth"/>) and scaled up, and its
-    /// depth goes only into <paramref name="depthAreas"/> (window rectangles in raylib's units): written
-    /// from a shader for every pixel of a large window, it costs a software driver more than the picture.
+    /// edges, otherwise it is halved. A smaller pass is smoothed at its own size (<see cref="Smooth"/>)
+    /// and scaled up. A smoothed pass's depth goes only into <paramref name="depthAreas"/> (window
+    /// rectangles in raylib's units): written from a shader for every pixel, it costs a software driver
+    /// about as much as the smoothing.
     /// </summary>
     public void Present(bool smooth, IReadOnlyList<Rectangle> depthAreas)
     {
@@ -85,17 +83,18 @@ internal sealed class SceneTarget : IDisposable
         if (!overwrite) ClearBackground(RlColor.Black);
         // Every pixel is replaced: blending would only read each one back first.
         Rlgl.DisableColorBlend();
-        if (scaledUp)
+        if (smooth)
         {
             CopyDepth(depthAreas, screenWidth, screenHeight);
-            Copy(smoothed.Texture, ScalingUp(), screenWidth, screenHeight);
+            if (scaledUp) Copy(smoothed.Texture, ScalingUp(), screenWidth, screenHeight);
+            else Copy(target.Texture, Smoothing(), screenWidth, screenHeight);
             Rlgl.EnableColorBlend();
             return;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         if (overwrite) GlDepth.Overwrite(true);
-        Copy(target.Texture, smooth ? Smoothing() : Filtered(), screenWidth, screenHeight);
+        Copy(target.Texture, Filtered(), screenWidth, screenHeight);
         if (overwrite) GlDepth.Overwrite(false);
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
@@ -139,7 +138,6 @@ internal sealed class SceneTarget : IDisposable
     /// <summary>Compiles the shaders that scale a smaller pass up ahead of their use: compiling takes a software driver a long frame.</summary>
     public void PrepareScalingUp()
     {
-        SmoothingAlone();
         ScalingUp();
         DepthCopier();
     }
@@ -150,14 +148,9 @@ internal sealed class SceneTarget : IDisposable
         BeginShaderMode(shader);
         // Set after the last flush: a flush forgets the extra textures bound for the next draw.
         var texel = new Vector2(1f / Width, 1f / Height);
-        if (shader.Id == smoothingAlone.Id)
-        {
-            SetShaderValue(shader, smoothingAloneTexel, texel, ShaderUniformDataType.Vec2);
-        }
-        else if (shader.Id == smoothing.Id)
+        if (shader.Id == smoothing.Id)
         {
             SetShaderValue(shader, smoothingTexel, texel, ShaderUniformDataType.Vec2);
-            SetShaderValueTexture(shader, smoothingDepth, target.Depth);
         }
         else if (shader.Id == filtered.Id)
         {
@@ -195,18 +188,9 @@ internal sealed class SceneTarget : IDisposable
     private Shader Smoothing()
     {
         if (smoothing.Id != 0) return smoothing;
-        smoothing = Load(SceneShaders.Smoothing(copiesDepth: true), "smoothing");
+        smoothing = Load(SceneShaders.Smoothing, "smoothing");
         smoothingTexel = GetShaderLocation(smoothing, "texel");
-        smoothingDepth = GetShaderLocation(smoothing, "depthTexture");
         return smoothing;
-    }
-
-    private Shader SmoothingAlone()
-    {
-        if (smoothingAlone.Id != 0) return smoothingAlone;
-        smoothingAlone = Load(SceneShaders.Smoothing(copiesDepth: false), "smoothing");
-        smoothingAloneTexel = GetShaderLocation(smoothingAlone, "texel");
-        return smoothingAlone;
     }
 
     private Shader ScalingUp()
@@ -255,10 +239,9 @@ internal sealed class SceneTarget : IDisposable
     {
         Release();
         if (smoothing.Id != 0) UnloadShader(smoothing);
-        if (smoothingAlone.Id != 0) UnloadShader(smoothingAlone);
         if (filtered.Id != 0) UnloadShader(filtered);
         if (scalingUp.Id != 0) UnloadShader(scalingUp);
         if (depthCopy.Id != 0) UnloadShader(depthCopy);
-        smoothing = smoothingAlone = filtered = scalingUp = depthCopy = default;
+        smoothing = filtered = scalingUp = depthCopy = default;
     }
 }
