@@ -18,9 +18,7 @@ public class LabelLayerTests
     public void LayersDemo_Drawn_ShowsOnlyTheLabelsNothingInFrontCovers(float? renderScale)
     {
         using var dir = new TempDirectory();
-        if (renderScale is float scale)
-            File.WriteAllText(Path.Combine(dir.Path, "settings.json"),
-                FormattableString.Invariant($"{{\"settings\": {{\"renderScale\": {scale}}}}}"));
+        dir.SetRenderScale(renderScale);
 
         var image = DesktopProcess.Screenshot(dir.Path,
             "--demo", "layers", "--frames", "5", "--fixed-step", "--window", $"{Width}x{Height}", "--data-dir", dir.Path);

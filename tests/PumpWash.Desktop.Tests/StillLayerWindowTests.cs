@@ -11,9 +11,7 @@ public class StillLayerWindowTests
     public void AStillScene_DrawnFromTheLayer_IsThePictureDrawnMeshByMesh(float? renderScale)
     {
         using var dir = new TempDirectory();
-        if (renderScale is float scale)
-            File.WriteAllText(Path.Combine(dir.Path, "settings.json"),
-                FormattableString.Invariant($"{{\"settings\": {{\"renderScale\": {scale}}}}}"));
+        dir.SetRenderScale(renderScale);
         string[] Args(int frames) => ["--demo", "layers", "--frames", $"{frames}", "--fixed-step", "--window", "540x960", "--data-dir", dir.Path];
 
         var direct = DesktopProcess.Screenshot(dir.Path, Args(5));
