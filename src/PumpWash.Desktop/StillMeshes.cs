@@ -33,17 +33,16 @@ internal sealed class StillMeshes
     private int frame;
     private int lastJoinFrame = int.MinValue / 2;
     private int memberCount;
+    private int versionAtFrameStart;
 
     /// <summary>Changes whenever the layer's members change (or the camera moved): the layer is then drawn anew.</summary>
     public int Version { get; private set; }
-
-    /// <summary>Members of the layer after the last <see cref="EndFrame"/>.</summary>
-    public int MemberCount => memberCount;
 
     /// <summary>Starts a frame seen through the given camera matrices; a moved camera empties the layer.</summary>
     public void BeginFrame(in Matrix4x4 viewMatrix, in Matrix4x4 projectionMatrix)
     {
         frame++;
+        versionAtFrameStart = Version;
         if (viewMatrix == view && projectionMatrix == projection)
         {
             viewStillFrames++;
@@ -110,7 +109,8 @@ internal sealed class StillMeshes
         stale.Clear();
 
         if (!waiting || viewStillFrames < StillFramesToJoin) return;
-        if (frame - lastJoinFrame < FramesBetweenJoins && memberCount > 0) return;
+        var drawnAnewAnyway = Version != versionAtFrameStart || memberCount == 0;
+        if (!drawnAnewAnyway && frame - lastJoinFrame < FramesBetweenJoins) return;
         lastJoinFrame = frame;
         foreach (var record in records.Values)
         {

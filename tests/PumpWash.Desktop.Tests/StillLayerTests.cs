@@ -153,26 +153,37 @@ public class StillLayerTests
         Assert.Equal(["Box"], board.Still);
     }
 
-    [Fact]
-    public void MeshesThatComeToRest_JoinTogether_SoTheLayerIsSeldomDrawnAnew()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MeshesThatComeToRest_JoinTogether_SoTheLayerIsSeldomDrawnAnew(bool aMemberLeavesMeanwhile)
     {
         var board = new Board();
         board.Box("First", 0f);
+        var leaving = board.Box("Leaving", -3f);
         var second = board.Box("Second", 3f);
         var x = 3f;
         // The second comes to rest ten frames after the first.
         board.Frames(10, () => second.Transform.Position = new Vector3(x += 0.01f, 0f, 0f));
         board.Frames(Join + 2);
-        Assert.Equal(["First"], board.Still);
+        Assert.Equal(["First", "Leaving"], board.Still);
         var version = board.List.StillVersion;
 
+        if (aMemberLeavesMeanwhile)
+        {
+            // The layer is drawn anew for the one that leaves: the waiting one joins in the same drawing.
+            board.Frames(5);
+            board.Frames(1, () => leaving.Transform.Position = new Vector3(-3f, 1f, 0f));
+            Assert.Equal(["First", "Second"], board.Still);
+            return;
+        }
         // It waits for the next join rather than making one of its own right after the first.
         var nextJoin = Join + 1 + StillMeshes.FramesBetweenJoins;
         board.Frames(nextJoin - 1 - board.Frame);
-        Assert.Equal(["First"], board.Still);
+        Assert.Equal(["First", "Leaving"], board.Still);
         Assert.Equal(version, board.List.StillVersion);
         board.Frames(1);
-        Assert.Equal(["First", "Second"], board.Still);
+        Assert.Equal(["First", "Leaving", "Second"], board.Still);
     }
 
     [Fact]
