@@ -64,6 +64,8 @@ public static class WindowBench
     {
         var gameRuns = new List<double[]>();
         var referenceRuns = new List<double[]>();
+        // Each run's game median over the reference's right after it: the machine's load drifts less within a pair.
+        var pairRatios = new List<double>();
         var scales = new List<string>();
         (int Calls, int Triangles, int Labels) load = default;
         for (var run = 0; run < runs; run++)
@@ -89,7 +91,9 @@ public static class WindowBench
             var arguments = Path.GetFileNameWithoutExtension(self) == "dotnet"
                 ? [typeof(WindowBench).Assembly.Location, .. referenceArgs] : referenceArgs;
             RunTimed(work, $"reference-{size}-{run}", program, arguments, out var referenceTimes);
-            if (referenceTimes.Length > 0) referenceRuns.Add(referenceTimes);
+            if (referenceTimes.Length == 0) continue;
+            referenceRuns.Add(referenceTimes);
+            pairRatios.Add(MedianOf([times], 0.5) / MedianOf([referenceTimes], 0.5));
         }
 
         report.Note($"window {size}: {runs} runs of {frames} frames each, the game's load {load.Calls} calls, {load.Triangles} triangles, {load.Labels} labels; the 3D pass drawn at {string.Join(", ", scales)} of the window's size");
@@ -101,6 +105,11 @@ public static class WindowBench
         report.Row($"window {size} frames over {MaxTargetMs:0} ms, per run", MedianCount(gameRuns, MaxTargetMs), "frames");
         report.Row($"window {size} reference frame median", referenceMedian, "ms");
         report.Row($"window {size} game / reference (target <= {RatioTarget:0.0})", gameMedian / referenceMedian, "x");
+        if (pairRatios.Count > 0)
+        {
+            pairRatios.Sort();
+            report.Row($"window {size} game / reference, median of the runs side by side", BenchReport.Percentile(pairRatios.ToArray(), 0.5), "x");
+        }
     }
 
     /// <summary>Runs a program with Mesa's frame-time dump on and returns its output and its frame times after the first second.</summary>
