@@ -83,7 +83,7 @@ public sealed class SceneRenderer
         prepared = false;
         var layered = camera != null && list.Still.Count > 0;
         meshes.BeginFrame();
-        if (layered && !layer.IsCurrent(list.StillVersion, width, height)) DrawLayer(scene, camera!, width, height);
+        if (layered && !layer.IsCurrent(list.StillVersion, camera!.BackgroundColor, width, height)) DrawLayer(scene, camera, width, height);
         else if (layered && frame % 60 == 0) KeepLayerCopies();
         target.Begin(width, height);
         DrawPass(scene, camera, width, height, layered);
@@ -131,7 +131,7 @@ public sealed class SceneRenderer
         var complete = meshes.DrawOpaque(list, list.Still, lighting, camera.Transform.Position, scene.Clock.TimeExact, frame);
         EndMode3D();
         DrawBackgroundBehind(background, width, height);
-        layer.End(list.StillVersion, complete, meshes.DrawCalls, CountTriangles(list.Still));
+        layer.End(list.StillVersion, background, complete, meshes.DrawCalls, CountTriangles(list.Still));
     }
 
     // The layer's meshes are not drawn while it lasts, but they are still needed when it is drawn anew.

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using GameColor = PumpWash.Platform.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace PumpWash.Desktop;
@@ -16,6 +17,7 @@ internal sealed class StillLayer : IDisposable
     private Shader restore;
     private int restoreDepth = -1;
     private int drawnVersion;
+    private GameColor drawnBackground;
     private bool current;
 
     /// <summary>Draw calls and triangles the layer was drawn with, part of every frame it shows in.</summary>
@@ -23,9 +25,9 @@ internal sealed class StillLayer : IDisposable
 
     public int Triangles { get; private set; }
 
-    /// <summary>Whether the layer holds the members of <paramref name="version"/> at the given size.</summary>
-    public bool IsCurrent(int version, int width, int height) =>
-        current && version == drawnVersion && layer.Texture.Width == width && layer.Texture.Height == height;
+    /// <summary>Whether the layer holds the members of <paramref name="version"/> over this background at the given size.</summary>
+    public bool IsCurrent(int version, GameColor background, int width, int height) =>
+        current && version == drawnVersion && background == drawnBackground && layer.Texture.Width == width && layer.Texture.Height == height;
 
     /// <summary>Binds the layer to be drawn anew at the given size (made anew when the size changed).</summary>
     public void Begin(int width, int height)
@@ -39,13 +41,14 @@ internal sealed class StillLayer : IDisposable
     }
 
     /// <summary>
-    /// Ends drawing the layer of <paramref name="version"/>; one not <paramref name="complete"/> (a texture
-    /// still on its way to the driver) is drawn again next frame.
+    /// Ends drawing the layer of <paramref name="version"/> over <paramref name="background"/>; one not
+    /// <paramref name="complete"/> (a texture still on its way to the driver) is drawn again next frame.
     /// </summary>
-    public void End(int version, bool complete, int drawCalls, int triangles)
+    public void End(int version, GameColor background, bool complete, int drawCalls, int triangles)
     {
         EndTextureMode();
         drawnVersion = version;
+        drawnBackground = background;
         current = complete;
         DrawCalls = drawCalls;
         Triangles = triangles;
