@@ -80,9 +80,6 @@ internal sealed class StillLayer : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>Forgets the layer's pictures (kept for its size), so it is drawn anew before its next use.</summary>
-    public void Invalidate() => current = false;
-
     private Shader Restorer()
     {
         if (restore.Id != 0) return restore;
