@@ -140,15 +140,18 @@ internal static class SceneShaders
     /// dear: where the brightness jumps, the pixel is blended along the edge (the well-known fast
     /// approximate method). Drawn with raylib's default vertex shader; <c>texel</c> is one pixel in texture units.
     /// Pixels without an edge around them are copied unchanged, which is most of them and costs the least.
-    /// The picture's depth goes to the window apart, only where labels are.
+    /// With <paramref name="copiesDepth"/> it also gives each pixel the depth of <c>depthTexture</c> (of the
+    /// picture's size), which reaches the window only where its depth test is on.
     /// </summary>
-    public const string Smoothing = "#version 330\n" + SmoothingBody;
+    public static string Smoothing(bool copiesDepth) =>
+        "#version 330\n" + (copiesDepth ? "#define COPY_DEPTH\n" : "") + SmoothingBody;
 
     private const string SmoothingBody =
         """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform sampler2D depthTexture;
         uniform vec2 texel;
         out vec4 finalColor;
 
@@ -159,6 +162,9 @@ internal static class SceneShaders
             // The copy is pixel for pixel: whole texels are read without filtering.
             ivec2 size = textureSize(texture0, 0);
             ivec2 p = clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), size - 1);
+        #ifdef COPY_DEPTH
+            gl_FragDepth = texelFetch(depthTexture, p, 0).r;
+        #endif
             vec3 m = texelFetch(texture0, p, 0).rgb;
             vec3 nw = texelFetch(texture0, max(p - 1, ivec2(0)), 0).rgb;
             vec3 ne = texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), size - 1), 0).rgb;
@@ -202,33 +208,15 @@ internal static class SceneShaders
         }
         """;
 
-    /// <summary>The pass's depth into the window, its colour left alone: the nearest texel, whatever the two sizes.</summary>
-    public const string DepthCopy =
-        """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-
-        void main()
-        {
-            ivec2 size = textureSize(texture0, 0);
-            ivec2 p = clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), size - 1);
-            gl_FragDepth = texelFetch(texture0, p, 0).r;
-            finalColor = vec4(0.0);
-        }
-        """;
-
     /// <summary>
     /// A filtered copy: a picture drawn at twice the size is halved (bilinear filtering at the centre of
-    /// each 2x2 block averages it), a smaller one, already smoothed, is scaled up. With
-    /// <paramref name="copiesDepth"/> its depth is copied along; a scaled-up pass gets its depth apart.
+    /// each 2x2 block averages it), a smaller one, already smoothed, is scaled up. Each pixel gets the
+    /// nearest depth of <c>depthTexture</c> (the 3D pass's), which reaches the window only where its depth
+    /// test is on.
     /// </summary>
-    public static string Filtering(bool copiesDepth) =>
-        "#version 330\n" + (copiesDepth ? "#define COPY_DEPTH\n" : "") + FilteringBody;
-
-    private const string FilteringBody =
+    public const string Filtering =
         """
+        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -238,9 +226,7 @@ internal static class SceneShaders
         void main()
         {
             finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0) * fragColor;
-        #ifdef COPY_DEPTH
             gl_FragDepth = texture(depthTexture, fragTexCoord).r;
-        #endif
         }
         """;
 }

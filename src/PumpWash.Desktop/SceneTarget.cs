@@ -16,12 +16,9 @@ internal sealed class SceneTarget : IDisposable
 {
     private RenderTexture2D target;
     private RenderTexture2D smoothed; // a smaller pass, smoothed before it is scaled up
-    private Shader smoothing;
-    private Shader filtered;
-    private Shader scalingUp;
-    private Shader depthCopy;
-    private int smoothingTexel = -1;
-    private int filteredDepth = -1;
+    private CopyShader smoothing;        // at the pass's size, without depth
+    private CopyShader smoothingDepth;   // into the window, with the pass's depth
+    private CopyShader filtered;         // halved or scaled up into the window, with the pass's depth
     // Whether Smooth smoothed the pass now queued: the window may be resized between queueing and the copy.
     private bool smoothedReady;
 
@@ -55,7 +52,7 @@ internal sealed class SceneTarget : IDisposable
         // Every pixel is replaced: blending would only read each one back first.
         Rlgl.DisableColorBlend();
         BeginTextureMode(smoothed);
-        Copy(target.Texture, Smoothing(), Width, Height);
+        Copy(target.Texture, Smoothing(ref smoothing, copiesDepth: false), Width, Height);
         EndTextureMode();
         Rlgl.EnableColorBlend();
         smoothedReady = true;
@@ -85,9 +82,10 @@ internal sealed class SceneTarget : IDisposable
         Rlgl.DisableColorBlend();
         if (smooth)
         {
-            CopyDepth(depthAreas, screenWidth, screenHeight);
-            if (scaledUp) Copy(smoothed.Texture, ScalingUp(), screenWidth, screenHeight);
-            else Copy(target.Texture, Smoothing(), screenWidth, screenHeight);
+            var picture = scaledUp ? smoothed.Texture : target.Texture;
+            var shader = scaledUp ? Filtered() : Smoothing(ref smoothingDepth, copiesDepth: true);
+            CopyDepth(picture, shader, depthAreas, screenWidth, screenHeight);
+            Copy(picture, shader, screenWidth, screenHeight);
             Rlgl.EnableColorBlend();
             return;
         }
@@ -102,14 +100,15 @@ internal sealed class SceneTarget : IDisposable
 
     private bool SmallerThan(int screenWidth, int screenHeight) => Width < screenWidth || Height < screenHeight;
 
-    private void CopyDepth(IReadOnlyList<Rectangle> areas, int screenWidth, int screenHeight)
+    // The depth of the given window areas, from the shader and picture the copy then draws with.
+    private void CopyDepth(Texture2D picture, CopyShader shader, IReadOnlyList<Rectangle> areas, int screenWidth, int screenHeight)
     {
         if (areas.Count == 0) return;
-        BeginShaderMode(DepthCopier());
+        Begin(shader);
         Rlgl.EnableDepthTest();
         if (GlDepth.Available) GlDepth.Overwrite(true);
         Rlgl.ColorMask(false, false, false, false);
-        Rlgl.SetTexture(target.Depth.Id);
+        Rlgl.SetTexture(picture.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (var i = 0; i < areas.Count; i++)
         {
@@ -138,29 +137,31 @@ internal sealed class SceneTarget : IDisposable
     /// <summary>Compiles the shaders that scale a smaller pass up ahead of their use: compiling takes a software driver a long frame.</summary>
     public void PrepareScalingUp()
     {
-        ScalingUp();
-        DepthCopier();
+        Smoothing(ref smoothing, copiesDepth: false);
+        Filtered();
     }
 
-    // The picture over the bound target's given size; the shaders that copy the depth along get it here.
-    private void Copy(Texture2D picture, Shader shader, int width, int height)
+    // The picture over the bound target's given size.
+    private void Copy(Texture2D picture, CopyShader shader, int width, int height)
     {
-        BeginShaderMode(shader);
-        // Set after the last flush: a flush forgets the extra textures bound for the next draw.
-        var texel = new Vector2(1f / Width, 1f / Height);
-        if (shader.Id == smoothing.Id)
-        {
-            SetShaderValue(shader, smoothingTexel, texel, ShaderUniformDataType.Vec2);
-        }
-        else if (shader.Id == filtered.Id)
-        {
-            SetShaderValueTexture(shader, filteredDepth, target.Depth);
-        }
+        Begin(shader);
         var source = new Rectangle(0, 0, Width, -Height);
         DrawTexturePro(picture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         EndShaderMode();
     }
+
+    // Binds a copy shader with its texel size and the pass's depth.
+    private void Begin(CopyShader shader)
+    {
+        BeginShaderMode(shader.Shader);
+        // Set after the last flush: a flush forgets the extra textures bound for the next draw.
+        if (shader.Texel >= 0) SetShaderValue(shader.Shader, shader.Texel, new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
+        if (shader.Depth >= 0) SetShaderValueTexture(shader.Shader, shader.Depth, target.Depth);
+    }
+
+    /// <summary>A shader of the copies, with where it takes the texel size and the depth texture (-1 where it takes none).</summary>
+    private readonly record struct CopyShader(Shader Shader, int Texel, int Depth);
 
     internal static RenderTexture2D Make(int width, int height, bool withDepth)
     {
@@ -185,41 +186,24 @@ internal sealed class SceneTarget : IDisposable
         }
     }
 
-    private Shader Smoothing()
+    private static CopyShader Smoothing(ref CopyShader shader, bool copiesDepth)
     {
-        if (smoothing.Id != 0) return smoothing;
-        smoothing = Load(SceneShaders.Smoothing, "smoothing");
-        smoothingTexel = GetShaderLocation(smoothing, "texel");
-        return smoothing;
-    }
-
-    private Shader ScalingUp()
-    {
-        if (scalingUp.Id == 0) scalingUp = Load(SceneShaders.Filtering(copiesDepth: false), "scaling");
-        return scalingUp;
-    }
-
-    private Shader DepthCopier()
-    {
-        if (depthCopy.Id == 0) depthCopy = Load(SceneShaders.DepthCopy, "depth copy");
-        return depthCopy;
-    }
-
-    private Shader Filtered()
-    {
-        if (filtered.Id != 0) return filtered;
-        filtered = Load(SceneShaders.Filtering(copiesDepth: true), "filtered copy");
-        filteredDepth = GetShaderLocation(filtered, "depthTexture");
-        return filtered;
-    }
-
-    private static Shader Load(string fragment, string name)
-    {
-        var shader = LoadShaderFromMemory(null, fragment);
-        if (!IsShaderValid(shader)) throw new InvalidOperationException($"The {name} shader did not compile.");
+        if (shader.Shader.Id == 0) shader = Load(SceneShaders.Smoothing(copiesDepth), "smoothing");
         return shader;
     }
 
+    private CopyShader Filtered()
+    {
+        if (filtered.Shader.Id == 0) filtered = Load(SceneShaders.Filtering, "filtered copy");
+        return filtered;
+    }
+
+    private static CopyShader Load(string fragment, string name)
+    {
+        var shader = LoadShaderFromMemory(null, fragment);
+        if (!IsShaderValid(shader)) throw new InvalidOperationException($"The {name} shader did not compile.");
+        return new CopyShader(shader, GetShaderLocation(shader, "texel"), GetShaderLocation(shader, "depthTexture"));
+    }
     private void Release()
     {
         Release(ref target);
@@ -238,10 +222,8 @@ internal sealed class SceneTarget : IDisposable
     public void Dispose()
     {
         Release();
-        if (smoothing.Id != 0) UnloadShader(smoothing);
-        if (filtered.Id != 0) UnloadShader(filtered);
-        if (scalingUp.Id != 0) UnloadShader(scalingUp);
-        if (depthCopy.Id != 0) UnloadShader(depthCopy);
-        smoothing = filtered = scalingUp = depthCopy = default;
+        foreach (var shader in new[] { smoothing, smoothingDepth, filtered })
+            if (shader.Shader.Id != 0) UnloadShader(shader.Shader);
+        smoothing = smoothingDepth = filtered = default;
     }
 }
