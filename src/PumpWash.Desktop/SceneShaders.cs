@@ -35,7 +35,7 @@ internal static class SceneShaders
         #ifdef DIRT
         out vec2 fragPaintCoord;
         #endif
-        out vec4 fragColor;
+        flat out vec4 fragColor;
 
         void main()
         {
@@ -49,7 +49,8 @@ internal static class SceneShaders
         #ifdef DIRT
             fragPaintCoord = vertexTexCoord;
         #endif
-            // White for a single mesh; a batch of many carries each copy's colour here.
+            // White for a single mesh; a batch of many carries each copy's colour here. One colour a copy
+            // needs no interpolating, which a software driver would set up for every triangle.
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -69,7 +70,7 @@ internal static class SceneShaders
         #ifdef DIRT
         in vec2 fragPaintCoord;
         #endif
-        in vec4 fragColor;
+        flat in vec4 fragColor;
 
         uniform sampler2D texture0;
         uniform sampler2D texture1;

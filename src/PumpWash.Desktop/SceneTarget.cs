@@ -12,6 +12,12 @@ namespace PumpWash.Desktop;
 /// also goes into the window, so the labels drawn afterwards are hidden by what stands in front of
 /// them: where the copy smooths, only where labels are.
 /// </summary>
+/// <remarks>
+/// A software driver waits for everything queued whenever a draw reads a texture that is still being
+/// drawn into. The window's copy therefore reads the same two textures with one shader throughout, so
+/// that happens once at most, at the window's first draw, and not again between the labels' depth and
+/// the picture, which would leave this thread waiting for the whole pass before it can queue the rest.
+/// </remarks>
 internal sealed class SceneTarget : IDisposable
 {
     private RenderTexture2D target;
@@ -40,9 +46,10 @@ internal sealed class SceneTarget : IDisposable
 
     /// <summary>
     /// Where the pass is smaller than the window and to be smoothed, smooths it at its own size now,
-    /// right after it is queued: the copy to the window then reads a finished picture. Drawn here, the
-    /// driver smooths while this thread lays out the UI and shows the frame before; drawn at the copy,
-    /// this thread would wait for it there.
+    /// right after it is queued: the copy to the window then reads a finished picture. A software driver
+    /// finishes drawing a texture before it is read, so this thread waits here for the pass; the driver
+    /// then smooths while this thread lays out the UI and shows the frame before. Drawn at the copy, this
+    /// thread would wait there for the smoothing as well.
     /// </summary>
     public void Smooth(bool smooth)
     {
