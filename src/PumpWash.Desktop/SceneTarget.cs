@@ -211,6 +211,7 @@ internal sealed class SceneTarget : IDisposable
         if (!IsShaderValid(shader)) throw new InvalidOperationException($"The {name} shader did not compile.");
         return new CopyShader(shader, GetShaderLocation(shader, "texel"), GetShaderLocation(shader, "depthTexture"));
     }
+
     private void Release()
     {
         Release(ref target);
