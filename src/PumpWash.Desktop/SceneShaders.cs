@@ -209,15 +209,33 @@ internal static class SceneShaders
         }
         """;
 
-    /// <summary>
-    /// A filtered copy: a picture drawn at twice the size is halved (bilinear filtering at the centre of
-    /// each 2x2 block averages it), a smaller one, already smoothed, is scaled up. Each pixel gets the
-    /// nearest depth of <c>depthTexture</c> (the 3D pass's), which reaches the window only where its depth
-    /// test is on.
-    /// </summary>
-    public const string Filtering =
+    /// <summary>The pass's depth into the window, its colour left alone: the nearest texel, whatever the two sizes.</summary>
+    public const string DepthCopy =
         """
         #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+
+        void main()
+        {
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 p = clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), size - 1);
+            gl_FragDepth = texelFetch(texture0, p, 0).r;
+            finalColor = vec4(0.0);
+        }
+        """;
+
+    /// <summary>
+    /// A filtered copy: a picture drawn at twice the size is halved (bilinear filtering at the centre of
+    /// each 2x2 block averages it), a smaller one, already smoothed, is scaled up. With
+    /// <paramref name="copiesDepth"/> its depth is copied along; a scaled-up pass gets its depth apart.
+    /// </summary>
+    public static string Filtering(bool copiesDepth) =>
+        "#version 330\n" + (copiesDepth ? "#define COPY_DEPTH\n" : "") + FilteringBody;
+
+    private const string FilteringBody =
+        """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -227,7 +245,9 @@ internal static class SceneShaders
         void main()
         {
             finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0) * fragColor;
+        #ifdef COPY_DEPTH
             gl_FragDepth = texture(depthTexture, fragTexCoord).r;
+        #endif
         }
         """;
 }

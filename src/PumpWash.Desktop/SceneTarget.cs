@@ -14,9 +14,11 @@ namespace PumpWash.Desktop;
 /// </summary>
 /// <remarks>
 /// A software driver waits for everything queued whenever a draw reads a texture that is still being
-/// drawn into. The window's copy therefore reads the same two textures with one shader throughout, so
-/// that happens once at most, at the window's first draw, and not again between the labels' depth and
-/// the picture, which would leave this thread waiting for the whole pass before it can queue the rest.
+/// drawn into. The copy smoothed at window size therefore reads the same two textures with one shader
+/// for the labels' depth and for the picture, so that happens once at most, at the window's first draw,
+/// and not again in between, which would leave this thread waiting for the whole pass before it can
+/// queue the rest. A pass smoothed at its own size has had this thread wait for it already, so its
+/// copy reads the depth apart, sparing the window-wide draw a depth read a pixel.
 /// </remarks>
 internal sealed class SceneTarget : IDisposable
 {
@@ -24,7 +26,9 @@ internal sealed class SceneTarget : IDisposable
     private RenderTexture2D smoothed; // a smaller pass, smoothed before it is scaled up
     private CopyShader smoothing;        // at the pass's size, without depth
     private CopyShader smoothingDepth;   // into the window, with the pass's depth
-    private CopyShader filtered;         // halved or scaled up into the window, with the pass's depth
+    private CopyShader filtered;         // halved into the window, with the pass's depth
+    private CopyShader scalingUp;        // a smoothed smaller pass scaled up, without depth
+    private CopyShader depthCopy;        // the pass's depth alone
     // Whether Smooth smoothed the pass now queued: the window may be resized between queueing and the copy.
     private bool smoothedReady;
 
@@ -59,7 +63,7 @@ internal sealed class SceneTarget : IDisposable
         // Every pixel is replaced: blending would only read each one back first.
         Rlgl.DisableColorBlend();
         BeginTextureMode(smoothed);
-        Copy(target.Texture, Smoothing(ref smoothing, copiesDepth: false), Width, Height);
+        Copy(target.Texture, Smoothing(), Width, Height);
         EndTextureMode();
         Rlgl.EnableColorBlend();
         smoothedReady = true;
@@ -89,10 +93,17 @@ internal sealed class SceneTarget : IDisposable
         Rlgl.DisableColorBlend();
         if (smooth)
         {
-            var picture = scaledUp ? smoothed.Texture : target.Texture;
-            var shader = scaledUp ? Filtered() : Smoothing(ref smoothingDepth, copiesDepth: true);
-            CopyDepth(picture, shader, depthAreas, screenWidth, screenHeight);
-            Copy(picture, shader, screenWidth, screenHeight);
+            if (scaledUp)
+            {
+                CopyDepth(target.Depth, DepthCopier(), depthAreas, screenWidth, screenHeight);
+                Copy(smoothed.Texture, ScalingUp(), screenWidth, screenHeight);
+            }
+            else
+            {
+                var shader = SmoothingWithDepth();
+                CopyDepth(target.Texture, shader, depthAreas, screenWidth, screenHeight);
+                Copy(target.Texture, shader, screenWidth, screenHeight);
+            }
             Rlgl.EnableColorBlend();
             return;
         }
@@ -107,7 +118,7 @@ internal sealed class SceneTarget : IDisposable
 
     private bool SmallerThan(int screenWidth, int screenHeight) => Width < screenWidth || Height < screenHeight;
 
-    // The depth of the given window areas, from the shader and picture the copy then draws with.
+    // The depth of the given window areas, drawn by a shader that writes it from the given texture.
     private void CopyDepth(Texture2D picture, CopyShader shader, IReadOnlyList<Rectangle> areas, int screenWidth, int screenHeight)
     {
         if (areas.Count == 0) return;
@@ -144,8 +155,9 @@ internal sealed class SceneTarget : IDisposable
     /// <summary>Compiles the shaders that scale a smaller pass up ahead of their use: compiling takes a software driver a long frame.</summary>
     public void PrepareScalingUp()
     {
-        Smoothing(ref smoothing, copiesDepth: false);
-        Filtered();
+        Smoothing();
+        ScalingUp();
+        DepthCopier();
     }
 
     // The picture over the bound target's given size.
@@ -193,17 +205,17 @@ internal sealed class SceneTarget : IDisposable
         }
     }
 
-    private static CopyShader Smoothing(ref CopyShader shader, bool copiesDepth)
-    {
-        if (shader.Shader.Id == 0) shader = Load(SceneShaders.Smoothing(copiesDepth), "smoothing");
-        return shader;
-    }
+    // Each compiled the first time it is asked for.
+    private CopyShader Smoothing() => smoothing.Shader.Id != 0 ? smoothing : smoothing = Load(SceneShaders.Smoothing(copiesDepth: false), "smoothing");
 
-    private CopyShader Filtered()
-    {
-        if (filtered.Shader.Id == 0) filtered = Load(SceneShaders.Filtering, "filtered copy");
-        return filtered;
-    }
+    private CopyShader SmoothingWithDepth() =>
+        smoothingDepth.Shader.Id != 0 ? smoothingDepth : smoothingDepth = Load(SceneShaders.Smoothing(copiesDepth: true), "smoothing");
+
+    private CopyShader ScalingUp() => scalingUp.Shader.Id != 0 ? scalingUp : scalingUp = Load(SceneShaders.Filtering(copiesDepth: false), "scaling");
+
+    private CopyShader Filtered() => filtered.Shader.Id != 0 ? filtered : filtered = Load(SceneShaders.Filtering(copiesDepth: true), "filtered copy");
+
+    private CopyShader DepthCopier() => depthCopy.Shader.Id != 0 ? depthCopy : depthCopy = Load(SceneShaders.DepthCopy, "depth copy");
 
     private static CopyShader Load(string fragment, string name)
     {
@@ -230,8 +242,8 @@ internal sealed class SceneTarget : IDisposable
     public void Dispose()
     {
         Release();
-        foreach (var shader in new[] { smoothing, smoothingDepth, filtered })
+        foreach (var shader in new[] { smoothing, smoothingDepth, filtered, scalingUp, depthCopy })
             if (shader.Shader.Id != 0) UnloadShader(shader.Shader);
-        smoothing = smoothingDepth = filtered = default;
+        smoothing = smoothingDepth = filtered = scalingUp = depthCopy = default;
     }
 }
