@@ -143,7 +143,7 @@ public static class DesktopApp
                 if (!screenshotDone)
                 {
                     BeginDrawing();
-                    DrawScene(scene, renderer, ui);
+                    DrawScene(scene, renderer, ui, presenter);
                     Compose(renderer, ui, overlay, timings, presenter);
                     if (!WriteScreenshot(options.Screenshot!)) exitCode = 1;
                 }
@@ -155,7 +155,7 @@ public static class DesktopApp
 
             var drawStart = Stopwatch.GetTimestamp();
             BeginDrawing();
-            DrawScene(scene, renderer, ui);
+            DrawScene(scene, renderer, ui, presenter);
             var aheadMs = 0.0;
             if (presenter.UpdatesAhead && !last)
             {
@@ -209,9 +209,9 @@ public static class DesktopApp
     }
 
     // Everything of a frame that reads the scene.
-    private static void DrawScene(Scene scene, SceneRenderer renderer, UiRenderer ui)
+    private static void DrawScene(Scene scene, SceneRenderer renderer, UiRenderer ui, FramePresenter presenter)
     {
-        renderer.Draw(scene);
+        renderer.Draw(scene, presenter.TakeWaitedMs());
         // Laid out while the driver draws the 3D pass, which the swap or the copy then waits for.
         ui.Layout(scene);
     }

@@ -19,6 +19,7 @@ internal sealed class FramePresenter
 {
     private readonly UpdateAheadChooser ahead = new();
     private long paceStart;
+    private double waitedMs;
     private bool pending;
     private int targetFps;
 
@@ -69,6 +70,14 @@ internal sealed class FramePresenter
         else Swap();
     }
 
+    /// <summary>How long the frame cap has waited since the last call: time the frames did not need.</summary>
+    public double TakeWaitedMs()
+    {
+        var waited = waitedMs;
+        waitedMs = 0;
+        return waited;
+    }
+
     /// <summary>Waits out the frame cap and polls the window's input for the next frame's update.</summary>
     public void WaitAndPoll()
     {
@@ -101,7 +110,9 @@ internal sealed class FramePresenter
             {
                 // Raylib's wait sleeps most of the time and spins the last part, so frames keep their rhythm.
                 WaitTime(left);
-                now = Stopwatch.GetTimestamp();
+                var waited = Stopwatch.GetTimestamp();
+                waitedMs += Stopwatch.GetElapsedTime(now, waited).TotalMilliseconds;
+                now = waited;
             }
         }
         paceStart = now;

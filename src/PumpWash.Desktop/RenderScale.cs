@@ -5,7 +5,7 @@ namespace PumpWash.Desktop;
 /// and smooths it). A number in the settings is used as it stands. Otherwise a software driver draws the
 /// first frames at full size, and when their median is over <see cref="AimMs"/> the pass steps down to a
 /// smaller level and measures again, until the frames fit or no smaller level is allowed; a GPU stays at
-/// full size. The real frames are measured, none is added. A new window size measures anew. A settled
+/// full size. The real frames are measured, none is added, less what a frame cap waits. A new window size measures anew. A settled
 /// choice keeps watching: the first frames can be lighter than what the board comes to, so when a few
 /// seconds' median is over a 60 fps frame it steps down again (never back up, which would only swing).
 /// </summary>
@@ -78,9 +78,13 @@ public sealed class RenderScaleChooser
         Restart();
     }
 
-    /// <summary>Takes the whole time of one frame drawn at <see cref="Scale"/>.</summary>
-    public void Observe(double frameMs)
+    /// <summary>
+    /// Takes the whole time of one frame drawn at <see cref="Scale"/> and how much of it the frame cap
+    /// waited: a capped frame takes its 60th of a second however little it needs, and only what it needs counts.
+    /// </summary>
+    public void Observe(double frameMs, double waitedMs = 0)
     {
+        frameMs = Math.Max(0, frameMs - waitedMs);
         if (Settled)
         {
             if (measures) Watch(frameMs);

@@ -71,10 +71,14 @@ public sealed class SceneRenderer
         list.Collect(RenderList.For(camera.Scene), in view, in projection);
     }
 
-    public void Draw(Scene scene)
+    /// <summary>
+    /// Queues the 3D pass; <paramref name="waitedMs"/> is how long the frame cap waited since the last
+    /// draw, which the pass's size is not chosen by.
+    /// </summary>
+    public void Draw(Scene scene, double waitedMs = 0)
     {
         frame++;
-        var chooser = ChooseScale(scene);
+        var chooser = ChooseScale(scene, waitedMs);
         var scale = (Supersampled ? 2f : 1f) * chooser.Scale;
         var width = Math.Max(1, (int)MathF.Round(GetRenderWidth() * scale));
         var height = Math.Max(1, (int)MathF.Round(GetRenderHeight() * scale));
@@ -104,7 +108,7 @@ public sealed class SceneRenderer
     public void Present(IReadOnlyList<Rectangle> depthAreas) => target.Present(!Supersampled, depthAreas);
 
     // The time from one draw to the next is the whole frame, swap included: what the choice is about.
-    private RenderScaleChooser ChooseScale(Scene scene)
+    private RenderScaleChooser ChooseScale(Scene scene, double waitedMs)
     {
         var setting = SettingsStore.Of(scene).renderScale;
         if (scaleChooser == null || scaleChooser.Setting != setting)
@@ -113,7 +117,7 @@ public sealed class SceneRenderer
         chooser.Resize(GetRenderWidth(), GetRenderHeight());
         var now = Stopwatch.GetTimestamp();
         var wasSettled = chooser.Settled;
-        if (lastDrawTimestamp != 0) chooser.Observe(Stopwatch.GetElapsedTime(lastDrawTimestamp, now).TotalMilliseconds);
+        if (lastDrawTimestamp != 0) chooser.Observe(Stopwatch.GetElapsedTime(lastDrawTimestamp, now).TotalMilliseconds, waitedMs);
         lastDrawTimestamp = now;
         if (chooser.Settled && !wasSettled)
             Log.Info(FormattableString.Invariant($"The 3D pass is drawn at {chooser.Scale:0.##} of the window's size, as measured."));

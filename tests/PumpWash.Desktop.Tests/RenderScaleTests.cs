@@ -48,6 +48,18 @@ public class RenderScaleTests
         Assert.Equal((1f, true), (chooser.Scale, chooser.Settled));
     }
 
+    [Theory]
+    [InlineData(16.7, 8.0, 1f)]    // capped at 60: half of each frame is the cap's wait, so it fits
+    [InlineData(16.7, 0.0, 0.5f)]  // the same frames with nothing waited are too slow at every level
+    [InlineData(33.3, 30.0, 1f)]   // a paused window's slow rhythm is no reason to step down
+    public void Auto_CountsOnlyWhatTheFramesNeed_NotTheCapsWait(double frameMs, double waitedMs, float expected)
+    {
+        var chooser = new RenderScaleChooser(null, softwareDriver: true);
+        chooser.Resize(1080, 1920);
+        for (var i = 0; i < 3 * FramesPerRound; i++) chooser.Observe(frameMs, waitedMs);
+        Assert.Equal((expected, true), (chooser.Scale, chooser.Settled));
+    }
+
     [Fact]
     public void Auto_SettledThenSlowForSeconds_StepsDownAgainButNeverUp()
     {
