@@ -5,9 +5,10 @@ namespace PumpWash.Desktop;
 /// and smooths it). A number in the settings is used as it stands. Otherwise a software driver draws the
 /// first frames at full size, and when their median is over <see cref="AimMs"/> the pass steps down to a
 /// smaller level and measures again, until the frames fit or no smaller level is allowed; a GPU stays at
-/// full size. The real frames are measured, none is added, less what a frame cap waits. A new window size measures anew. A settled
-/// choice keeps watching: the first frames can be lighter than what the board comes to, so when a few
-/// seconds' median is over a 60 fps frame it steps down again (never back up, which would only swing).
+/// full size. The real frames are measured, none is added, less what a frame cap waits. A new window
+/// size measures anew. A settled choice keeps watching: the first frames can be lighter than what the
+/// board comes to, so when a few seconds' median is over a 60 fps frame it steps down again (never back
+/// up, which would only swing).
 /// </summary>
 public sealed class RenderScaleChooser
 {
@@ -80,7 +81,8 @@ public sealed class RenderScaleChooser
 
     /// <summary>
     /// Takes the whole time of one frame drawn at <see cref="Scale"/> and how much of it the frame cap
-    /// waited: a capped frame takes its 60th of a second however little it needs, and only what it needs counts.
+    /// waited: a capped frame takes its 60th of a second however little it needs, and only what it
+    /// needs counts.
     /// </summary>
     public void Observe(double frameMs, double waitedMs = 0)
     {

@@ -107,7 +107,8 @@ public sealed class SceneRenderer
     /// </summary>
     public void Present(IReadOnlyList<Rectangle> depthAreas) => target.Present(!Supersampled, depthAreas);
 
-    // The time from one draw to the next is the whole frame, swap included: what the choice is about.
+    // The time from one draw to the next is the whole frame, swap included: what the choice is about,
+    // less what the frame cap waited.
     private RenderScaleChooser ChooseScale(Scene scene, double waitedMs)
     {
         var setting = SettingsStore.Of(scene).renderScale;
