@@ -18,11 +18,13 @@ public sealed class RenderScaleChooser
     public const double BudgetMs = 1000.0 / 60.0;
 
     /// <summary>
-    /// What a choice aims at, below the budget: a pass chosen right at the edge goes over it whenever
+    /// What a choice aims at, well below the budget: a pass chosen near the edge goes over it whenever
     /// the machine has other work, and the slow moments (a new object's uploads) come out at about twice
-    /// the usual frame, which from 12 ms still stays within two 60 fps frames.
+    /// the usual frame, which from 10 ms stays within two 60 fps frames with room to spare. A full board
+    /// in a full-HD window on a software driver is then drawn at half size, whose frames cost about as
+    /// much as a plain program's drawing the same at full size.
     /// </summary>
-    public const double AimMs = 12.0;
+    public const double AimMs = 10.0;
 
     /// <summary>
     /// The fewest pixels a scaled pass keeps: below a phone-sized window's worth the dirt at the camera's

@@ -4,7 +4,7 @@ namespace PumpWash.Desktop.Tests;
 public class RenderScaleTests
 {
     [Theory]
-    [InlineData(1f, 11.0, 1080, 1920, 1f)]     // fits: stays
+    [InlineData(1f, 9.0, 1080, 1920, 1f)]      // fits: stays
     [InlineData(1f, 14.0, 1080, 1920, 0.75f)]  // a little over: one level down
     [InlineData(1f, 30.0, 1080, 1920, 0.5f)]   // far over: 0.75 could not fit even if all were pixels
     [InlineData(0.75f, 15.0, 1080, 1920, 0.5f)] // within a 60 fps frame, but not within the aim
@@ -31,7 +31,7 @@ public class RenderScaleTests
         var chooser = new RenderScaleChooser(null, softwareDriver: true);
         chooser.Resize(1080, 1920);
         // 0.75 is tried first and is still too slow; 0.5 fits.
-        Func<float, double> slow = s => s switch { 1f => 19.0, 0.75f => 17.5, _ => 10.0 };
+        Func<float, double> slow = s => s switch { 1f => 16.0, 0.75f => 14.0, _ => 8.0 };
 
         Run(chooser, FramesPerRound - 1, slow);
         Assert.Equal((1f, false), (chooser.Scale, chooser.Settled));
@@ -66,7 +66,7 @@ public class RenderScaleTests
         var chooser = new RenderScaleChooser(null, softwareDriver: true);
         chooser.Resize(1080, 1920);
         // The first frames fit at 0.75; then the board fills up.
-        Run(chooser, 2 * FramesPerRound, s => s == 1f ? 19.0 : 11.0);
+        Run(chooser, 2 * FramesPerRound, s => s == 1f ? 16.0 : 9.0);
         Assert.Equal((0.75f, true), (chooser.Scale, chooser.Settled));
         // Over the aim of a choice but within a 60 fps frame: a settled choice stays.
         Run(chooser, 2 * RenderScaleChooser.WatchFrames, _ => 16.0);
@@ -89,7 +89,7 @@ public class RenderScaleTests
         chooser.Resize(1080, 1920);
         var frame = 0;
         // Every tenth frame is an upload or a save; the rest fit.
-        Run(chooser, FramesPerRound, _ => ++frame % 10 == 0 ? 80.0 : 11.0);
+        Run(chooser, FramesPerRound, _ => ++frame % 10 == 0 ? 80.0 : 9.0);
         Assert.Equal((1f, true), (chooser.Scale, chooser.Settled));
     }
 
