@@ -14,11 +14,13 @@ internal sealed class MipChain
 
     /// <summary>
     /// A new GPU texture of an RGBA picture with its whole chain, averaged here: the driver's own build
-    /// costs a software driver about 3 ms a texture, whatever its size.
+    /// costs a software driver about 3 ms a texture, whatever its size. The chain stops after
+    /// <paramref name="levels"/> levels when given.
     /// </summary>
-    public static unsafe Texture2D Load(byte[] pixels, int width, int height, out MipChain chain)
+    public static unsafe Texture2D Load(byte[] pixels, int width, int height, out MipChain chain, int levels = 0)
     {
-        chain = new MipChain(pixels, width, height, FullLevelCount(width, height));
+        var full = FullLevelCount(width, height);
+        chain = new MipChain(pixels, width, height, levels > 0 ? Math.Min(levels, full) : full);
         var packed = chain.Packed(pixels);
         fixed (byte* data = packed)
         {

@@ -11,10 +11,12 @@ public static unsafe class OutlinedFont
     public const int GlyphPadding = 18;
 
     /// <summary>
-    /// The font's atlas with room around every glyph and, beside each pixel's coverage, its distance
-    /// outside the glyph: an outline of any width up to the padding is drawn in the same pass as the text.
+    /// The font's glyphs and their atlas, with room around every glyph and, beside each pixel's coverage,
+    /// its distance outside the glyph: an outline of any width up to the padding is drawn in the same pass
+    /// as the text. The atlas comes as RGBA rows, cut below its last glyph (<see cref="Loaded"/>); the
+    /// font has no texture of its own yet.
     /// </summary>
-    public static Font? Load(string path)
+    public static Loaded? Load(string path)
     {
         var codepoints = new List<int>();
         for (var c = 32; c < 127; c++) codepoints.Add(c);
@@ -33,27 +35,47 @@ public static unsafe class OutlinedFont
         {
             Raylib.UnloadFontData(glyphs, cps.Length);
             if (atlas.Data != null) Raylib.UnloadImage(atlas);
+            if (recs != null) Raylib.MemFree(recs);
             return null;
         }
+        var height = 0;
+        for (var g = 0; g < cps.Length; g++)
+            height = Math.Max(height, (int)MathF.Ceiling(recs[g].Y + recs[g].Height) + GlyphPadding);
+        height = Math.Min(height, atlas.Height);
         // Gray and alpha pairs: the gray (white from raylib) becomes the distance, coded 255 at the glyph
-        // down to 0 at the padding's width.
+        // down to 0 at the padding's width, and goes into the three colour channels.
         var pixels = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
-        var coverage = new byte[atlas.Width * atlas.Height];
+        var coverage = new byte[atlas.Width * height];
         for (var i = 0; i < coverage.Length; i++) coverage[i] = pixels[i * 2 + 1];
-        var distance = DistanceField.Outside(coverage, atlas.Width, atlas.Height);
+        var distance = DistanceField.Outside(coverage, atlas.Width, height);
+        var rgba = new byte[coverage.Length * 4];
         for (var i = 0; i < coverage.Length; i++)
-            pixels[i * 2] = (byte)(255f * (1f - MathF.Min(distance[i], GlyphPadding) / GlyphPadding) + 0.5f);
+        {
+            var d = (byte)(255f * (1f - MathF.Min(distance[i], GlyphPadding) / GlyphPadding) + 0.5f);
+            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = d;
+            rgba[i * 4 + 3] = coverage[i];
+        }
         var font = new Font
         {
             BaseSize = AtlasSize,
             GlyphCount = cps.Length,
             GlyphPadding = GlyphPadding,
-            Texture = Raylib.LoadTextureFromImage(atlas),
             Recs = recs,
             Glyphs = glyphs,
         };
+        var width = atlas.Width;
         Raylib.UnloadImage(atlas);
-        return font.Texture.Id != 0 ? font : null;
+        return new Loaded(font, rgba, width, height);
+    }
+
+    /// <summary>A font's glyphs and its atlas as RGBA rows.</summary>
+    public readonly record struct Loaded(Font Font, byte[] Pixels, int Width, int Height);
+
+    /// <summary>Frees what <see cref="Load"/> gave a font, its texture aside.</summary>
+    public static void UnloadGlyphs(Font font)
+    {
+        if (font.Glyphs != null) Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        if (font.Recs != null) Raylib.MemFree(font.Recs);
     }
 
     /// <summary>A bold sans-serif TrueType font of this machine: fontconfig's choice, else the usual places.</summary>

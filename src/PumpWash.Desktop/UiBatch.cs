@@ -11,19 +11,15 @@ internal enum UiLayer { Mask, Labels, Canvas }
 /// <summary>How a quad's texture is read: as it is, or as the font's distance atlas (letters over their outline).</summary>
 internal readonly record struct UiInk(float Softness, float OutlineWidth, RColor Outline)
 {
-    /// <summary>The texture times the vertex colour.</summary>
+    /// <summary>The texture times the vertex colour: a negative softness.</summary>
     public static readonly UiInk Plain = new(-1f, 0f, default);
-
-    public bool IsLetters => Softness >= 0f;
 }
-
-/// <summary>The UI's two shaders (see <see cref="UiShader"/>).</summary>
-internal readonly record struct UiShaders(Shader Plain, Shader Letters);
 
 /// <summary>
 /// The UI's quads for one frame, laid out on this thread while the driver still draws the 3D pass and
-/// handed over afterwards in one upload, a draw per texture change. Raylib's own batch would send its
-/// buffer at every shader or state change, and a software driver waits for what is queued each time.
+/// handed over afterwards in one upload, a draw per layer and texture (one texture, the UI's atlas, as a
+/// rule). Raylib's own batch would send its buffer at every shader or state change, and a software
+/// driver waits for what is queued each time.
 /// Positions are in raylib's 2D units; a quad's depth is a window depth, 0 nearest.
 /// </summary>
 internal sealed unsafe class UiBatch : IDisposable
@@ -38,7 +34,7 @@ internal sealed unsafe class UiBatch : IDisposable
         public Vector2 Ink; // softness, outline width
     }
 
-    private readonly record struct Command(uint Texture, bool Letters, int FirstQuad, int Quads);
+    private readonly record struct Command(uint Texture, int FirstQuad, int Quads);
 
     // One list of quads and draws per layer, sent mask first, canvas last.
     private sealed class Stream
@@ -80,7 +76,7 @@ internal sealed unsafe class UiBatch : IDisposable
     /// </summary>
     public void Quad(UiLayer layer, in Matrix3x2 matrix, Rectangle local, Vector4 uv, float depth, uint texture, RColor color, in UiInk ink)
     {
-        var v = Append(layer, texture, ink.IsLetters);
+        var v = Append(layer, texture);
         var z = -depth;
         var x0 = local.X;
         var y0 = local.Y;
@@ -96,20 +92,20 @@ internal sealed unsafe class UiBatch : IDisposable
     /// <summary>A quad already in raylib's 2D units, written into the depth buffer only.</summary>
     public void MaskQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float depth)
     {
-        var v = Append(UiLayer.Mask, Rlgl.GetTextureIdDefault(), false);
+        var v = Append(UiLayer.Mask, Rlgl.GetTextureIdDefault());
         v[0] = new Vertex { Position = new Vector3(a, -depth) };
         v[1] = new Vertex { Position = new Vector3(b, -depth) };
         v[2] = new Vertex { Position = new Vector3(c, -depth) };
         v[3] = new Vertex { Position = new Vector3(d, -depth) };
     }
 
-    // Room for one more quad in a layer, in the draw of its texture and shader (a new draw when either changes).
-    private Span<Vertex> Append(UiLayer layer, uint texture, bool letters)
+    // Room for one more quad in a layer, in the draw of its texture (a new draw when it changes).
+    private Span<Vertex> Append(UiLayer layer, uint texture)
     {
         var s = streams[(int)layer];
         var commands = s.Commands;
-        if (commands.Count == 0 || commands[^1].Texture != texture || commands[^1].Letters != letters)
-            commands.Add(new Command(texture, letters, s.Quads, 0));
+        if (commands.Count == 0 || commands[^1].Texture != texture)
+            commands.Add(new Command(texture, s.Quads, 0));
         commands[^1] = commands[^1] with { Quads = commands[^1].Quads + 1 };
         if ((s.Quads + 1) * 4 > s.Vertices.Length) Array.Resize(ref s.Vertices, s.Vertices.Length * 2);
         var v = s.Vertices.AsSpan(s.Quads * 4, 4);
@@ -124,7 +120,7 @@ internal sealed unsafe class UiBatch : IDisposable
     /// Sends every quad in one upload and draws them: the mask into the depth buffer, the labels tested
     /// against it without writing it, the canvas untested. Call in 2D drawing with raylib's batch sent.
     /// </summary>
-    public void Submit(in UiShaders shaders)
+    public void Submit(Shader shader)
     {
         var total = Quads;
         if (total == 0) return;
@@ -141,11 +137,8 @@ internal sealed unsafe class UiBatch : IDisposable
             at += s.Quads;
         }
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.EnableShader(shaders.Letters.Id);
-        Rlgl.SetUniformMatrix(shaders.Letters.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-        Rlgl.EnableShader(shaders.Plain.Id);
-        Rlgl.SetUniformMatrix(shaders.Plain.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-        var lettersBound = false;
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         Rlgl.ActiveTextureSlot(0);
         // An element mirrored by its matrix still shows.
         Rlgl.DisableBackfaceCulling();
@@ -159,11 +152,6 @@ internal sealed unsafe class UiBatch : IDisposable
                 SetState((UiLayer)layer);
                 foreach (var c in s.Commands)
                 {
-                    if (c.Letters != lettersBound)
-                    {
-                        Rlgl.EnableShader(c.Letters ? shaders.Letters.Id : shaders.Plain.Id);
-                        lettersBound = c.Letters;
-                    }
                     Rlgl.EnableTexture(c.Texture);
                     if (GlDrawElements != null)
                         GlDrawElements(GlTriangles, c.Quads * 6, GlUnsignedInt, (void*)((first + c.FirstQuad) * 6 * sizeof(uint)));

@@ -20,7 +20,7 @@ namespace PumpWash.Desktop;
 /// </summary>
 public sealed class UiRenderer
 {
-    private readonly UiTextures textures = new();
+    private readonly UiAtlas atlas = new();
     private readonly UiText text;
     private readonly List<LabelDraw> labelDraws = new();
     // This frame's quads and label areas, and the next frame's when it was laid out ahead.
@@ -31,7 +31,7 @@ public sealed class UiRenderer
     private UiBatch batch;
     private List<Rectangle> labelAreas;
     private int labelsDrawn;
-    private UiShaders shaders;
+    private Shader shader;
     private float pixelScale = 1f;   // raylib drawing units per scene screen pixel
 
     private readonly record struct LabelDraw(WorldLabel Label, float Depth, Vector2 Point, float Size);
@@ -51,7 +51,7 @@ public sealed class UiRenderer
 
     public UiRenderer()
     {
-        text = new UiText(textures);
+        text = new UiText(atlas);
         batch = laidOut[0].Batch;
         labelAreas = laidOut[0].LabelAreas;
     }
@@ -132,7 +132,7 @@ public sealed class UiRenderer
     public void Submit()
     {
         Rlgl.DrawRenderBatchActive();
-        laidOut[current].Batch.Submit(shaders);
+        laidOut[current].Batch.Submit(shader);
     }
 
     /// <summary>A rectangle of the canvas, into the depth buffer where it covers a label.</summary>
@@ -160,12 +160,11 @@ public sealed class UiRenderer
 
     public void Unload()
     {
-        textures.Unload();
         text.Unload();
+        atlas.Unload();
         foreach (var frame in laidOut) frame.Batch.Dispose();
-        if (shaders.Plain.Id != 0) Raylib.UnloadShader(shaders.Plain);
-        if (shaders.Letters.Id != 0) Raylib.UnloadShader(shaders.Letters);
-        shaders = default;
+        if (shader.Id != 0) Raylib.UnloadShader(shader);
+        shader = default;
     }
 
     // ---- canvas elements ---------------------------------------------------------------------
@@ -245,20 +244,19 @@ public sealed class UiRenderer
         var dest = new Rectangle(local.X, local.Y, local.Width * fill, local.Height);
         if (sprite == null)
         {
-            batch.Quad(UiLayer.Canvas, matrix, dest, new Vector4(0f, 0f, 1f, 1f), 0f, Rlgl.GetTextureIdDefault(), c, UiInk.Plain);
+            batch.Quad(UiLayer.Canvas, matrix, dest, atlas.White.Uv, 0f, atlas.White.Texture, c, UiInk.Plain);
             return;
         }
-        var texture = textures.Of(sprite);
+        var region = atlas.Of(sprite);
         if (image.IsSliced)
         {
             // A partly filled sliced bar shrinks, keeping its rounded ends.
             var scale = image.BorderScale > 0f ? image.BorderScale : 1f;
             NinePatch(Matrix3x2.CreateScale(scale) * matrix,
-                new Rectangle(dest.X / scale, dest.Y / scale, dest.Width / scale, dest.Height / scale), texture, sprite.Border, c);
+                new Rectangle(dest.X / scale, dest.Y / scale, dest.Width / scale, dest.Height / scale), region, sprite.Border, c);
             return;
         }
-        var uv = new Vector4(0f, 0f, sprite.Width * fill / texture.Width, sprite.Height / (float)texture.Height);
-        batch.Quad(UiLayer.Canvas, matrix, dest, uv, 0f, texture.Id, c, UiInk.Plain);
+        batch.Quad(UiLayer.Canvas, matrix, dest, region.Map(new Vector4(0f, 0f, fill, 1f)), 0f, region.Texture, c, UiInk.Plain);
     }
 
     /// <summary>
@@ -266,7 +264,7 @@ public sealed class UiRenderer
     /// lower) than its two borders, the borders share it in their proportion, cut rather than squeezed,
     /// and the middle column (or row) is left out.
     /// </summary>
-    private void NinePatch(Matrix3x2 matrix, Rectangle dest, Texture2D texture, SpriteBorder border, RColor color)
+    private void NinePatch(Matrix3x2 matrix, Rectangle dest, AtlasRegion region, SpriteBorder border, RColor color)
     {
         float left = border.Left, right = border.Right, top = border.Top, bottom = border.Bottom;
         var width = (int)dest.Width <= 0 ? 0f : dest.Width;
@@ -285,7 +283,7 @@ public sealed class UiRenderer
             top = top + bottom > 0f ? top / (top + bottom) * height : 0f;
             bottom = height - top;
         }
-        float tw = texture.Width, th = texture.Height;
+        float tw = region.Width, th = region.Height;
         Span<float> xs = stackalloc float[] { dest.X, dest.X + left, dest.X + width - right, dest.X + width };
         Span<float> ys = stackalloc float[] { dest.Y, dest.Y + top, dest.Y + height - bottom, dest.Y + height };
         Span<float> us = stackalloc float[] { 0f, left / tw, (tw - right) / tw, 1f };
@@ -297,7 +295,8 @@ public sealed class UiRenderer
             {
                 if (column == 1 && !middleColumn) continue;
                 var rect = new Rectangle(xs[column], ys[row], xs[column + 1] - xs[column], ys[row + 1] - ys[row]);
-                batch.Quad(UiLayer.Canvas, matrix, rect, new Vector4(us[column], vs[row], us[column + 1], vs[row + 1]), 0f, texture.Id, color, UiInk.Plain);
+                var uv = region.Map(new Vector4(us[column], vs[row], us[column + 1], vs[row + 1]));
+                batch.Quad(UiLayer.Canvas, matrix, rect, uv, 0f, region.Texture, color, UiInk.Plain);
             }
         }
     }
@@ -395,16 +394,10 @@ public sealed class UiRenderer
     {
         if (text.Loaded) return;
         text.Load();
-        shaders = new UiShaders(Load(UiShader.Plain), Load(UiShader.Letters));
-        var spread = (float)OutlinedFont.GlyphPadding;
-        Raylib.SetShaderValue(shaders.Letters, Raylib.GetShaderLocation(shaders.Letters, "spread"), spread, ShaderUniformDataType.Float);
-    }
-
-    private static Shader Load(string fragment)
-    {
-        var shader = Raylib.LoadShaderFromMemory(UiShader.Vertex, fragment);
+        shader = Raylib.LoadShaderFromMemory(UiShader.Vertex, UiShader.Fragment);
         if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The UI shader did not compile.");
-        return shader;
+        var spread = (float)OutlinedFont.GlyphPadding;
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "spread"), spread, ShaderUniformDataType.Float);
     }
 
     // ---- helpers -----------------------------------------------------------------------------

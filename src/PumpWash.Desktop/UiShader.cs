@@ -1,12 +1,12 @@
 namespace PumpWash.Desktop;
 
 /// <summary>
-/// The UI's two shaders over one vertex layout (its locations fixed, so both read the same buffer). A
-/// plain quad is its texture times its colour, the simplest shader there is, which a software driver
-/// draws fastest. A letter's quad reads the font atlas, which holds each pixel's coverage in alpha and
-/// its distance outside the glyph in the gray channel (255 on the glyph down to 0 at <c>spread</c> atlas
-/// pixels away): the letter, in the vertex colour, lies over an outline of the quad's outline width
-/// (atlas pixels) whose edge is smoothed over its softness (atlas pixels per screen pixel).
+/// The UI's shader, one for every quad, so a frame's UI needs no change of shader. A plain quad (a
+/// negative softness) is its texture times its colour. A letter's quad reads the font's part of the
+/// atlas, which holds each pixel's coverage in alpha and its distance outside the glyph in the colour
+/// channels (255 on the glyph down to 0 at <c>spread</c> atlas pixels away): the letter, in the vertex
+/// colour, lies over an outline of the quad's outline width (atlas pixels) whose edge is smoothed over
+/// its softness (atlas pixels per screen pixel).
 /// </summary>
 internal static class UiShader
 {
@@ -34,21 +34,7 @@ internal static class UiShader
         }
         """;
 
-    public const string Plain =
-        """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-
-        void main()
-        {
-            finalColor = texture(texture0, fragTexCoord) * fragColor;
-        }
-        """;
-
-    public const string Letters =
+    public const string Fragment =
         """
         #version 330
         in vec2 fragTexCoord;
@@ -62,6 +48,11 @@ internal static class UiShader
         void main()
         {
             vec4 t = texture(texture0, fragTexCoord);
+            if (fragInk.x < 0.0)
+            {
+                finalColor = t * fragColor;
+                return;
+            }
             float fill = t.a * fragColor.a;
             float distance = (1.0 - t.r) * spread;
             float outline = clamp((fragInk.y - distance) / max(fragInk.x, 0.001) + 0.5, 0.0, 1.0) * fragOutline.a;

@@ -15,7 +15,7 @@ namespace PumpWash.Desktop;
 /// </summary>
 internal sealed unsafe class UiText
 {
-    private readonly UiTextures textures;
+    private readonly UiAtlas atlas;
     private readonly int[] glyphIndex = new int[256];
     private readonly List<float> lineWidths = new();
     private Font font;
@@ -24,14 +24,14 @@ internal sealed unsafe class UiText
     /// <summary>What a pass over a text draws: everything (its shadow, or an outline copy), icons' outline copies, letters, or icons.</summary>
     private enum Pass { Shadow, SpriteOutline, Letters, Sprites }
 
-    public UiText(UiTextures textures) => this.textures = textures;
+    public UiText(UiAtlas atlas) => this.atlas = atlas;
 
     /// <summary>The path of the TrueType font in use, or null for raylib's built-in font.</summary>
     public string? FontPath { get; private set; }
 
     public bool Loaded { get; private set; }
 
-    /// <summary>Finds and loads the font (the first time; needs an open window).</summary>
+    /// <summary>Finds and loads the font into the atlas, and makes the atlas (the first time; needs an open window).</summary>
     public void Load()
     {
         if (Loaded) return;
@@ -39,22 +39,23 @@ internal sealed unsafe class UiText
         FontPath = OutlinedFont.FindPath();
         if (FontPath != null && OutlinedFont.Load(FontPath) is { } loaded)
         {
-            font = loaded;
+            font = loaded.Font;
+            font.Texture = atlas.Create(loaded.Pixels, loaded.Width, loaded.Height);
             ownsFont = true;
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, GlInfo.MipmappedFilter);
         }
         else
         {
             FontPath = null;
+            atlas.Create(null, 0, 0);
+            font = Raylib.GetFontDefault();
         }
-        if (!ownsFont) font = Raylib.GetFontDefault();
         for (var c = 0; c < glyphIndex.Length; c++) glyphIndex[c] = Raylib.GetGlyphIndex(font, c);
     }
 
     public void Unload()
     {
-        if (Loaded && ownsFont) Raylib.UnloadFont(font);
+        // The texture is the atlas's.
+        if (Loaded && ownsFont) OutlinedFont.UnloadGlyphs(font);
         Loaded = false;
         ownsFont = false;
     }
@@ -166,7 +167,7 @@ internal sealed unsafe class UiText
         var x = LineStart(line, p.Column, p.BoxLeft, p.BoxWidth);
         var y = 0f;
         var fontScale = size / font.BaseSize;
-        var atlas = font.Texture;
+        var letters = font.Texture;
         for (var r = 0; r < p.Runs.Count; r++)
         {
             var run = p.Runs[r];
@@ -180,7 +181,8 @@ internal sealed unsafe class UiText
                 if (pass != Pass.Letters)
                 {
                     var dest = new Rectangle(x + gap + offset.X, y + (size - h) * 0.5f + offset.Y, w, h);
-                    p.Batch.Quad(p.Layer, p.Matrix, dest, new Vector4(0f, 0f, 1f, 1f), p.Depth, textures.Of(sprite).Id, color, UiInk.Plain);
+                    var region = atlas.Of(sprite);
+                    p.Batch.Quad(p.Layer, p.Matrix, dest, region.Uv, p.Depth, region.Texture, color, UiInk.Plain);
                 }
                 x += w + gap * 2f;
                 continue;
@@ -210,9 +212,9 @@ internal sealed unsafe class UiText
                     float pad = font.GlyphPadding;
                     var dest = new Rectangle(x + offset.X + (info.OffsetX - pad) * fontScale, y + offset.Y + (info.OffsetY - pad) * fontScale,
                         (rec.Width + 2f * pad) * fontScale, (rec.Height + 2f * pad) * fontScale);
-                    var uv = new Vector4((rec.X - pad) / atlas.Width, (rec.Y - pad) / atlas.Height,
-                        (rec.X + rec.Width + pad) / atlas.Width, (rec.Y + rec.Height + pad) / atlas.Height);
-                    p.Batch.Quad(p.Layer, p.Matrix, dest, uv, p.Depth, atlas.Id, color, ink);
+                    var uv = new Vector4((rec.X - pad) / letters.Width, (rec.Y - pad) / letters.Height,
+                        (rec.X + rec.Width + pad) / letters.Width, (rec.Y + rec.Height + pad) / letters.Height);
+                    p.Batch.Quad(p.Layer, p.Matrix, dest, uv, p.Depth, letters.Id, color, ink);
                 }
                 x += Advance(g) * fontScale;
             }
