@@ -10,19 +10,21 @@ namespace PumpWash.Desktop;
 /// <summary>
 /// Lays text out into the UI's quads: lines of letters and inline icons, aligned in a box, shrunk to fit,
 /// with a shadow and an outline. With the outlined font the letters and their outline are one quad each
-/// (see <see cref="UiShader"/>); raylib's own font, and icons, get their outline from eight copies of
-/// their silhouette around them.
+/// (see <see cref="UiShader"/>), and an icon is one quad of itself over its outline (see
+/// <see cref="IconOutlines"/>); raylib's own font, and icons once those pictures reach their limit, get
+/// their outline from eight copies of their silhouette around them.
 /// </summary>
 internal sealed unsafe class UiText
 {
     private readonly UiAtlas atlas;
+    private readonly IconOutlines outlines = new();
     private readonly int[] glyphIndex = new int[256];
     private readonly List<float> lineWidths = new();
     private Font font;
     private bool ownsFont;
 
-    /// <summary>What a pass over a text draws: everything (its shadow, or an outline copy), icons' outline copies, letters, or icons.</summary>
-    private enum Pass { Shadow, SpriteOutline, Letters, Sprites }
+    /// <summary>What a pass over a text draws: everything (its shadow, or an outline copy), icons' outline copies, icons with their outline, letters, or icons.</summary>
+    private enum Pass { Shadow, SpriteOutline, OutlinedSprites, Letters, Sprites }
 
     public UiText(UiAtlas atlas) => this.atlas = atlas;
 
@@ -90,7 +92,16 @@ internal sealed unsafe class UiText
             Lay(pass, shadow.Distance / scale, SceneRenderer.ToRl(sc), UiInk.Plain, Pass.Shadow);
         }
         var outlined = outlineWidth > 0f && outlineColor.A > 0.002f;
-        if (outlined && (!ownsFont || HasSprites(runs)))
+        var iconColor = SceneRenderer.ToRl(PColor.White.WithAlpha(alpha));
+        if (outlined && ownsFont && HasSprites(runs) && outlines.HasRoom)
+        {
+            // Icons come with their outline, under the letters as their outline copies were; the outline's
+            // own alpha goes into the picture and the fade into the quad.
+            var unfaded = outlineColor.WithAlpha(alpha > 0.002f ? MathF.Min(1f, outlineColor.A / alpha) : 0f);
+            pass = pass with { IconOutlineWidth = outlineWidth, IconOutline = SceneRenderer.ToRl(unfaded) };
+            Lay(pass, Vector2.Zero, iconColor, UiInk.Plain, Pass.OutlinedSprites);
+        }
+        else if (outlined && (!ownsFont || HasSprites(runs)))
         {
             var oc = SceneRenderer.ToRl(outlineColor);
             for (var s = 0; s < 8; s++)
@@ -108,7 +119,7 @@ internal sealed unsafe class UiText
             ink = new UiInk(atlasPerPixel, outlined ? outlineWidth * font.BaseSize / size : 0f, outlined ? SceneRenderer.ToRl(outlineColor) : default);
         }
         Lay(pass, Vector2.Zero, SceneRenderer.ToRl(color), ink, Pass.Letters);
-        Lay(pass, Vector2.Zero, SceneRenderer.ToRl(PColor.White.WithAlpha(alpha)), UiInk.Plain, Pass.Sprites);
+        if (pass.IconOutlineWidth <= 0f) Lay(pass, Vector2.Zero, iconColor, UiInk.Plain, Pass.Sprites);
         return true;
     }
 
@@ -158,7 +169,12 @@ internal sealed unsafe class UiText
     public int Lines => lineWidths.Count;
 
     private readonly record struct TextPass(UiBatch Batch, UiLayer Layer, Matrix3x2 Matrix, float Depth,
-        IReadOnlyList<TextRun> Runs, SpriteSet Sprites, float Size, float LineHeight, int Column, float BoxLeft, float BoxWidth);
+        IReadOnlyList<TextRun> Runs, SpriteSet Sprites, float Size, float LineHeight, int Column, float BoxLeft, float BoxWidth)
+    {
+        /// <summary>The outline icons are drawn with (layout units), 0 for none.</summary>
+        public float IconOutlineWidth { get; init; }
+        public RColor IconOutline { get; init; }
+    }
 
     private void Lay(in TextPass p, Vector2 offset, RColor color, in UiInk ink, Pass pass)
     {
@@ -181,6 +197,13 @@ internal sealed unsafe class UiText
                 if (pass != Pass.Letters)
                 {
                     var dest = new Rectangle(x + gap + offset.X, y + (size - h) * 0.5f + offset.Y, w, h);
+                    if (pass == Pass.OutlinedSprites)
+                    {
+                        var unitsPerTexel = h / sprite.Height;
+                        sprite = outlines.Of(sprite, p.IconOutlineWidth / unitsPerTexel, p.IconOutline, out var pad);
+                        var grow = pad * unitsPerTexel;
+                        dest = new Rectangle(dest.X - grow, dest.Y - grow, dest.Width + 2f * grow, dest.Height + 2f * grow);
+                    }
                     var region = atlas.Of(sprite);
                     p.Batch.Quad(p.Layer, p.Matrix, dest, region.Uv, p.Depth, region.Texture, color, UiInk.Plain);
                 }
