@@ -24,7 +24,29 @@ public sealed class FrameTimings
     public double RecentFps => recentFrameMs > 0 ? 1000.0 / recentFrameMs : 0;
 
     /// <summary>What the last frame drew: 3D draw calls, triangles and labels (text blocks).</summary>
-    public (int DrawCalls, int Triangles, int Labels) Load { get; set; }
+    public (int DrawCalls, int Triangles, int Labels) Load
+    {
+        get => load;
+        set
+        {
+            load = value;
+            if (count < StartUpFrames) return;
+            loadFrames++;
+            loadSums = (loadSums.Calls + value.DrawCalls, loadSums.Triangles + value.Triangles, loadSums.Labels + value.Labels);
+        }
+    }
+
+    /// <summary>
+    /// What a frame after the first second drew on average (the last frame's before then): one frame's
+    /// load may be the moment an object flies out, or a screen over the board.
+    /// </summary>
+    public (int DrawCalls, int Triangles, int Labels) TypicalLoad => loadFrames == 0 ? load
+        : ((int)Math.Round(loadSums.Calls / (double)loadFrames), (int)Math.Round(loadSums.Triangles / (double)loadFrames),
+            (int)Math.Round(loadSums.Labels / (double)loadFrames));
+
+    private (int DrawCalls, int Triangles, int Labels) load;
+    private (long Calls, long Triangles, long Labels) loadSums;
+    private long loadFrames;
 
     public void Add(double updateMs, double drawMs)
     {
@@ -53,11 +75,11 @@ public sealed class FrameTimings
         Array.Sort(u);
         Array.Sort(d);
         Array.Sort(w);
-        var load = Load;
+        var typical = TypicalLoad;
         return FormattableString.Invariant(
             $"bench: {count} frames; update ms median {Percentile(u, 0.5):F3} p99 {Percentile(u, 0.99):F3}; draw ms median {Percentile(d, 0.5):F3} p99 {Percentile(d, 0.99):F3}; ") +
             FormattableString.Invariant(
-            $"whole frame after the first second ms median {Percentile(w, 0.5):F3} p99 {Percentile(w, 0.99):F3} max {(w.Length > 0 ? w[^1] : 0):F3}; last frame drew {load.DrawCalls} calls {load.Triangles} triangles {load.Labels} labels");
+            $"whole frame after the first second ms median {Percentile(w, 0.5):F3} p99 {Percentile(w, 0.99):F3} max {(w.Length > 0 ? w[^1] : 0):F3}; a frame after the first second drew {typical.DrawCalls} calls {typical.Triangles} triangles {typical.Labels} labels on average");
     }
 
     /// <summary>The line --bench prints after the summary: the slowest whole frames after the first second, with their update and draw.</summary>
@@ -73,7 +95,9 @@ public sealed class FrameTimings
     }
 
     // The first second (start-up, first uploads) is left out of the whole frame; the first entry has no frame before it.
-    private static int FirstAfterStartUp(int kept) => kept > 120 ? 60 : Math.Min(1, kept);
+    private static int FirstAfterStartUp(int kept) => kept > 2 * StartUpFrames ? StartUpFrames : Math.Min(1, kept);
+
+    private const int StartUpFrames = 60;
 
     // Counting from 1. Frame k is kept at k % Capacity, so once the ring has wrapped the slots no longer run in order.
     private long FrameNumber(int slot) =>

@@ -18,9 +18,9 @@ internal readonly record struct AtlasRegion(uint Texture, Vector4 Uv, int Width,
 
 /// <summary>
 /// One texture for everything the UI draws: the font's atlas at its top, a white cell for plain
-/// rectangles, and every sprite the first time it shows. The UI's quads then share one texture and one
-/// shader, so a frame's UI is a draw per layer: a software driver spends most of a UI draw on the state
-/// change before it. Each sprite sits in a cell of its own, aligned so that the cell's smaller levels are
+/// rectangles, and every sprite, put in as the atlas is made or the first time it shows. The UI's quads
+/// then share one texture and one shader, so a frame's UI is a draw per layer: a software driver spends
+/// most of a UI draw on the state change before it. Each sprite sits in a cell of its own, aligned so that the cell's smaller levels are
 /// its own; the chain stops at the alignment's level. At every level the sprite's own level lies in the
 /// cell with its edge texels repeated around it, which is what clamping read from a texture of its own.
 /// A sprite that finds no room keeps a texture of its own.

@@ -394,6 +394,10 @@ public sealed class UiRenderer
     {
         if (text.Loaded) return;
         text.Load();
+        // Every sprite known now goes into the atlas before anything draws from it: writing into a texture
+        // that queued draws read makes a software driver wait for them.
+        var known = Sprites.Builtin.All;
+        for (var i = 0; i < known.Count; i++) atlas.Of(known[i]);
         shader = Raylib.LoadShaderFromMemory(UiShader.Vertex, UiShader.Fragment);
         if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The UI shader did not compile.");
         var spread = (float)OutlinedFont.GlyphPadding;
